@@ -1,0 +1,107 @@
+using R3;
+
+namespace Engine;
+
+/// <summary>
+/// Base of everything attached to a <see cref="SceneObject"/>. The engine calls the lifecycle
+/// methods: <c>Awake</c> once when the component comes to life, <c>OnEnable</c>/<c>OnDisable</c> as it
+/// becomes active or inactive, <c>Start</c> before its first <c>Update</c>, then <c>Update</c>,
+/// <c>FixedUpdate</c> and <c>LateUpdate</c> every frame or step, and <c>OnDestroy</c> at the end.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+    private Subject<Unit>? destroyed;
+    private CancellationTokenSource? destroyCancellation;
+
+    internal readonly int[] slots = [-1, -1, -1];
+    internal bool awoken;
+    internal bool started;
+    internal bool startQueued;
+    internal bool isEnabledInWorld;
+    internal bool destroyQueued;
+    internal bool deferred;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    /// <summary>The transform of the object this component is attached to.</summary>
+    public Transform Transform => SceneObject.Transform;
+
+    public string Name => SceneObject.Name;
+
+    public string Tag => SceneObject.Tag;
+
+    public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+
+    /// <summary>True once the engine has destroyed this component (or its object). Use it where a null test would be used.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>An enabled component on an active object receives updates.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            Runtime.RefreshEnabledState(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => isEnabledInWorld;
+
+    /// <summary>Cancelled when this component is destroyed.</summary>
+    public CancellationToken DestroyCancellationToken
+    {
+        get
+        {
+            if (destroyCancellation == null)
+            {
+                destroyCancellation = new CancellationTokenSource();
+                if (IsDestroyed) destroyCancellation.Cancel();
+            }
+            return destroyCancellation.Token;
+        }
+    }
+
+    /// <summary>Emits once and completes when this component is destroyed.</summary>
+    public Observable<Unit> OnDestroyAsObservable()
+    {
+        if (IsDestroyed) return Observable.Return(Unit.Default);
+        return destroyed ??= new Subject<Unit>();
+    }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentInParent<T>(includeInactive);
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    internal void NotifyDestroyed()
+    {
+        if (destroyed != null)
+        {
+            destroyed.OnNext(Unit.Default);
+            destroyed.OnCompleted();
+            destroyed.Dispose();
+        }
+        destroyCancellation?.Cancel();
+    }
+
+    public override string ToString() => $"{GetType().Name} on {(SceneObject?.Name ?? "?")}";
+}

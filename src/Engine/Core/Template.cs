@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A named builder of an object hierarchy. Each instance is built fresh, so every instance is an
+/// independent copy; the components of the hierarchy wake only once it is complete, as if cloned.
+/// </summary>
+public sealed class Template
+{
+    private readonly Action<SceneObject> build;
+
+    public Template(string name, Action<SceneObject> build)
+    {
+        Name = name;
+        this.build = build;
+    }
+
+    public string Name { get; }
+
+    public SceneObject Instantiate(Transform? parent = null) => Instantiate(parent, null, null);
+
+    public SceneObject Instantiate(Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        using var scope = Runtime.DeferAwake();
+        var root = new SceneObject(Name);
+        if (parent != null) root.Transform.SetParent(parent, false);
+        build(root);
+        if (position is { } p) root.Transform.Position = p;
+        if (rotation is { } r) root.Transform.Rotation = r;
+        return root;
+    }
+
+    public override string ToString() => Name;
+}

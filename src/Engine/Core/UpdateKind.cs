@@ -1,0 +1,8 @@
+namespace Engine;
+
+internal enum UpdateKind
+{
+    Update = 0,
+    FixedUpdate = 1,
+    LateUpdate = 2,
+}

@@ -1,0 +1,65 @@
+using Engine.Scenes;
+
+namespace Engine;
+
+/// <summary>
+/// Owns the engine for one run: resets its state, sets the main-thread context, loads the first
+/// scene and steps frames. Headless it steps a fixed delta per frame, unpaced, so the same
+/// inputs give the same frames every time; the window drives <see cref="Tick"/> with real time.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly SynchronizationContext? previousContext;
+
+    public GameHost(GameHostOptions? options = null)
+    {
+        Options = options ?? new GameHostOptions();
+        previousContext = SynchronizationContext.Current;
+        EngineModules.ResetAll(Options);
+        Debug.EchoToStandardError = Options.EchoLog;
+        Debug.OpenLogFile(Application.PersistentDataPath);
+        var context = new MainThreadContext();
+        SynchronizationContext.SetSynchronizationContext(context);
+        Loop = new GameLoop(context);
+        GameLoop.Current = Loop;
+        EngineModules.InstallSystems(Loop);
+    }
+
+    public GameHostOptions Options { get; }
+
+    public GameLoop Loop { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public int Frame => Time.FrameCount;
+
+    /// <summary>Requests the first scene; it builds and activates over the next frames.</summary>
+    public SceneOperation Start(string firstScene) => SceneManager.LoadSceneAsync(firstScene);
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/>, or of the host's fixed delta.</summary>
+    public void Tick(float? deltaSeconds = null) => Loop.Tick(deltaSeconds ?? Options.FrameDelta);
+
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames && !Application.IsQuitRequested; i++) Tick();
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; false if it still does not after <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Tick();
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        try { PlayerPrefs.Save(); }
+        catch (IOException e) { Debug.LogError($"Preferences could not be saved at exit: {e.Message}"); }
+        Debug.CloseLogFile();
+        if (GameLoop.Current == Loop) GameLoop.Current = null;
+        SynchronizationContext.SetSynchronizationContext(previousContext);
+    }
+}

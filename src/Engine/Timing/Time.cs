@@ -1,0 +1,64 @@
+namespace Engine;
+
+/// <summary>Frame and game time, as seen by the code running in the current frame or physics step.</summary>
+public static class Time
+{
+    public const float DefaultFixedDeltaTime = 0.02f;
+    public const float DefaultMaximumDeltaTime = 1f / 3f;
+
+    private static float deltaTime;
+
+    /// <summary>Seconds of game time this frame took; inside a physics step, the step length.</summary>
+    public static float DeltaTime => InFixedTimeStep ? FixedDeltaTime : deltaTime;
+
+    /// <summary>Seconds of real frame time, unaffected by <see cref="TimeScale"/>.</summary>
+    public static float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game time in seconds since start, at the beginning of this frame.</summary>
+    public static float TimeSinceStart => (float)TimeAsDouble;
+
+    public static double TimeAsDouble { get; private set; }
+
+    public static float UnscaledTime => (float)UnscaledTimeAsDouble;
+
+    public static double UnscaledTimeAsDouble { get; private set; }
+
+    /// <summary>Game time of the current physics step.</summary>
+    public static float FixedTime { get; internal set; }
+
+    /// <summary>Frames completed before this one; 0 in the first frame.</summary>
+    public static int FrameCount { get; private set; }
+
+    public static float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+
+    /// <summary>Caps the game time one frame may cover, so a hitch does not run a storm of physics steps.</summary>
+    public static float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
+
+    public static float TimeScale { get; set; } = 1f;
+
+    public static bool InFixedTimeStep { get; internal set; }
+
+    internal static void BeginFrame(float unscaledDelta)
+    {
+        UnscaledDeltaTime = unscaledDelta;
+        UnscaledTimeAsDouble += unscaledDelta;
+        deltaTime = MathF.Min(unscaledDelta, MaximumDeltaTime) * TimeScale;
+        TimeAsDouble += deltaTime;
+    }
+
+    internal static void EndFrame() => FrameCount++;
+
+    internal static void Reset()
+    {
+        deltaTime = 0;
+        UnscaledDeltaTime = 0;
+        TimeAsDouble = 0;
+        UnscaledTimeAsDouble = 0;
+        FixedTime = 0;
+        FrameCount = 0;
+        FixedDeltaTime = DefaultFixedDeltaTime;
+        MaximumDeltaTime = DefaultMaximumDeltaTime;
+        TimeScale = 1f;
+        InFixedTimeStep = false;
+    }
+}

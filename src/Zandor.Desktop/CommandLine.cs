@@ -1,0 +1,68 @@
+using System.Globalization;
+
+namespace Zandor.Desktop;
+
+/// <summary>The executable's options, parsed from the command line.</summary>
+public sealed record CommandLine
+{
+    public const string Usage = """
+        usage: Zandor.Desktop [options]
+          --headless          no window, null renderer and silent audio (same game, same frames)
+          --frames N          stop after N frames
+          --seconds S         stop after S seconds of game time
+          --data-dir DIR      persistent data folder (saves, prefs, logs)
+          --device NAME       device profile to run as
+          --stats             print frame statistics at exit
+        """;
+
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public string? DataDirectory { get; init; }
+    public string? Device { get; init; }
+    public bool Stats { get; init; }
+
+    /// <summary>Parses <paramref name="args"/>; on failure returns null and a one-line reason.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var result = new CommandLine();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"option {arg} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                result = arg switch
+                {
+                    "--headless" => result with { Headless = true },
+                    "--stats" => result with { Stats = true },
+                    "--frames" => result with { Frames = PositiveInt(arg, Value()) },
+                    "--seconds" => result with { Seconds = PositiveDouble(arg, Value()) },
+                    "--data-dir" => result with { DataDirectory = Value() },
+                    "--device" => result with { Device = Value() },
+                    _ => throw new FormatException($"unknown option {arg}"),
+                };
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        return result;
+    }
+
+    private static int PositiveInt(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n : throw new FormatException($"option {option} needs a positive whole number, not \"{text}\"");
+
+    private static double PositiveDouble(string option, string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && n > 0 && double.IsFinite(n)
+            ? n : throw new FormatException($"option {option} needs a positive number of seconds, not \"{text}\"");
+}

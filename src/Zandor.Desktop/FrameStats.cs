@@ -1,0 +1,39 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Zandor.Desktop;
+
+/// <summary>Frame times and managed allocation over a run, for the <c>--stats</c> line.</summary>
+public sealed class FrameStats
+{
+    /// <summary>Frames at the start (loading, first-use caches) left out of the allocation figure.</summary>
+    public const int WarmUpFrames = 60;
+
+    private readonly List<double> frameMilliseconds = new(4096);
+    private long frameStart;
+    private long allocatedAtWarmUp = -1;
+    private long allocatedAtEnd;
+
+    public int Frames => frameMilliseconds.Count;
+
+    public void BeginFrame() => frameStart = Stopwatch.GetTimestamp();
+
+    public void EndFrame()
+    {
+        frameMilliseconds.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (frameMilliseconds.Count == WarmUpFrames) allocatedAtWarmUp = allocated;
+        allocatedAtEnd = allocated;
+    }
+
+    public string Format()
+    {
+        var sorted = frameMilliseconds.Order().ToArray();
+        var mean = sorted.Length == 0 ? 0 : sorted.Average();
+        var p99 = sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * 0.99) - 1, 0, sorted.Length - 1)];
+        var steadyFrames = Frames - WarmUpFrames;
+        var perFrame = allocatedAtWarmUp < 0 || steadyFrames <= 0 ? 0 : (allocatedAtEnd - allocatedAtWarmUp) / steadyFrames;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"stats: frames={Frames} mean_ms={mean:F3} p99_ms={p99:F3} alloc_bytes_per_frame={perFrame}");
+    }
+}
