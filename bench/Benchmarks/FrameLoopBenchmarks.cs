@@ -41,7 +41,7 @@ public class FrameLoopBenchmarks
     {
         public int Turns;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             Transform.LocalRotation *= System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, Time.DeltaTime);
             if (Time.FrameCount % 30 == 0) Turns++;

@@ -121,7 +121,7 @@ internal static class Runtime
         if (active && !c.awoken)
         {
             c.awoken = true;
-            Invoke(c, static x => x.Awake());
+            Invoke(c, static x => x.RunAwake());
             if (c.IsDestroyed) return;
             active = c.SceneObject.ActiveInHierarchy;
         }
@@ -134,7 +134,7 @@ internal static class Runtime
             if (o.Update) updates.Add(c);
             if (o.Fixed) fixedUpdates.Add(c);
             if (o.Late) lateUpdates.Add(c);
-            Invoke(c, static x => x.OnEnable());
+            Invoke(c, static x => x.RunOnEnable());
             if (!c.started && !c.startQueued)
             {
                 c.startQueued = true;
@@ -146,7 +146,7 @@ internal static class Runtime
             updates.Remove(c);
             fixedUpdates.Remove(c);
             lateUpdates.Remove(c);
-            Invoke(c, static x => x.OnDisable());
+            Invoke(c, static x => x.RunOnDisable());
         }
     }
 
@@ -154,7 +154,7 @@ internal static class Runtime
     {
         static bool Overrides(Type t, string name) =>
             t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-        return (Overrides(type, nameof(Component.Update)), Overrides(type, nameof(Component.FixedUpdate)), Overrides(type, nameof(Component.LateUpdate)));
+        return (Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate"));
     }
 
     /// <summary>Calls Start on every enabled component that has not started yet, including ones created by those Starts.</summary>
@@ -170,7 +170,7 @@ internal static class Runtime
                 if (c.started || c.IsDestroyed) continue;
                 if (!c.isEnabledInWorld) continue; // starts when it is next enabled
                 c.started = true;
-                Invoke(c, static x => x.Start());
+                Invoke(c, static x => x.RunStart());
             }
             startBatch.Clear();
         }
@@ -193,9 +193,9 @@ internal static class Runtime
             {
                 switch (kind)
                 {
-                    case UpdateKind.Update: c.Update(); break;
-                    case UpdateKind.FixedUpdate: c.FixedUpdate(); break;
-                    default: c.LateUpdate(); break;
+                    case UpdateKind.Update: c.RunUpdate(); break;
+                    case UpdateKind.FixedUpdate: c.RunFixedUpdate(); break;
+                    default: c.RunLateUpdate(); break;
                 }
             }
             catch (Exception e) { Debug.LogException(e, c); }
@@ -279,7 +279,7 @@ internal static class Runtime
             updates.Remove(c);
             fixedUpdates.Remove(c);
             lateUpdates.Remove(c);
-            Invoke(c, static x => x.OnDisable());
+            Invoke(c, static x => x.RunOnDisable());
         }
         FinishComponent(c);
         c.SceneObject.components.Remove(c);
@@ -294,7 +294,7 @@ internal static class Runtime
         if (c.deferred) deferredAwake.Remove(c);
         c.deferred = false;
         c.IsDestroyed = true;
-        if (c.awoken) Invoke(c, static x => x.OnDestroy());
+        if (c.awoken) Invoke(c, static x => x.RunOnDestroy());
         c.NotifyDestroyed();
     }
 }

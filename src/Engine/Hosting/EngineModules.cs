@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Scenes;
 
 namespace Engine;
@@ -16,6 +17,7 @@ internal static class EngineModules
         Resources.Reset();
         Layers.ResetNames();
         Debug.Reset();
+        RenderSettings.Reset();
         Application.Reset(
             Path.GetFullPath(options.DataDirectory ?? Application.DefaultPersistentDataPath()),
             Path.GetFullPath(options.ContentDirectory ?? Application.FindContentPath()));

@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Triangle mesh data on the CPU. Positions, normals, texture coordinates and optional colours
+/// per vertex; triangles as index triples (clockwise seen from the front, in the left-handed world).
+/// Writers call <see cref="MarkChanged"/> (the setters do) so the backend re-uploads.
+/// </summary>
+public sealed class Mesh
+{
+    private Vector3[] vertices = [];
+    private Vector3[] normals = [];
+    private Vector2[] uv = [];
+    private Color[]? colors;
+    private int[] triangles = [];
+
+    public Mesh(string name = "") => Name = name;
+
+    public string Name { get; set; }
+
+    /// <summary>Bumped on every change; the backend compares it with what it uploaded.</summary>
+    public int Version { get; private set; }
+
+    public int VertexCount => vertices.Length;
+
+    public Vector3[] Vertices { get => vertices; set { vertices = value; MarkChanged(); } }
+
+    public Vector3[] Normals { get => normals; set { normals = value; MarkChanged(); } }
+
+    public Vector2[] Uv { get => uv; set { uv = value; MarkChanged(); } }
+
+    public Color[]? Colors { get => colors; set { colors = value; MarkChanged(); } }
+
+    public int[] Triangles { get => triangles; set { triangles = value; MarkChanged(); } }
+
+    /// <summary>Axis-aligned bounds in local space: centre and half extents.</summary>
+    public (Vector3 Center, Vector3 Extents) Bounds
+    {
+        get
+        {
+            if (vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
+            Vector3 min = vertices[0], max = vertices[0];
+            foreach (var v in vertices)
+            {
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+            return ((min + max) / 2, (max - min) / 2);
+        }
+    }
+
+    /// <summary>Call after writing into the arrays in place.</summary>
+    public void MarkChanged() => Version++;
+
+    /// <summary>Smooth normals from the triangles, area weighted.</summary>
+    public void RecalculateNormals()
+    {
+        var result = normals.Length == vertices.Length ? normals : new Vector3[vertices.Length];
+        Array.Clear(result);
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            // clockwise winding in a left-handed world: (b-a) x (c-a) points out of the front face
+            var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            result[a] += n;
+            result[b] += n;
+            result[c] += n;
+        }
+        for (var i = 0; i < result.Length; i++)
+            result[i] = result[i].LengthSquared() > 0 ? Vector3.Normalize(result[i]) : Vector3.UnitY;
+        normals = result;
+        MarkChanged();
+    }
+}
