@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Text;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The UI font: a TrueType font found on the system (through fontconfig where available), loaded at
+/// a base size with the glyphs the game asks for; Raylib's built-in font when none is found.
+/// Glyph sets grow on demand: asking for text with new characters reloads the atlas once.
+/// </summary>
+public sealed class FontCache : IDisposable
+{
+    public const int BaseSize = 64;
+    private readonly SortedSet<int> codepoints = new(Enumerable.Range(32, 95));
+    private readonly string? path;
+    private Font font;
+    private bool loaded;
+
+    public FontCache(string? fontPath = null) => path = fontPath ?? FindSystemFont();
+
+    /// <summary>The font file in use, or null for the built-in font.</summary>
+    public string? FontPath => path;
+
+    /// <summary>The font with glyphs for every character of <paramref name="text"/> that the font has.</summary>
+    public Font Get(string text)
+    {
+        var grew = false;
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= 32 && codepoints.Add(rune.Value)) grew = true;
+        if (!loaded || grew) Load();
+        return font;
+    }
+
+    private unsafe void Load()
+    {
+        if (loaded && path != null) Raylib_cs.Raylib.UnloadFont(font);
+        loaded = true;
+        if (path == null)
+        {
+            font = Raylib_cs.Raylib.GetFontDefault();
+            return;
+        }
+        var cps = codepoints.ToArray();
+        var bytes = File.ReadAllBytes(path);
+        var ext = Path.GetExtension(path).ToLowerInvariant();
+        fixed (byte* data = bytes)
+        fixed (int* cp = cps)
+        fixed (byte* type = Encoding.ASCII.GetBytes(ext + "\0"))
+            font = Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)type, data, bytes.Length, BaseSize, cp, cps.Length);
+        if (!Raylib_cs.Raylib.IsFontValid(font)) font = Raylib_cs.Raylib.GetFontDefault();
+        else Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>A sans-serif font with Japanese glyphs if fontconfig knows one, else any sans-serif, else null.</summary>
+    public static string? FindSystemFont()
+    {
+        foreach (var pattern in new[] { "sans-serif:lang=ja", "sans-serif" })
+        {
+            var found = FcMatch(pattern);
+            if (found != null && File.Exists(found) && found.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) return found;
+        }
+        foreach (var candidate in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf" })
+            if (File.Exists(candidate)) return candidate;
+        return null;
+    }
+
+    private static string? FcMatch(string pattern)
+    {
+        try
+        {
+            using var process = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            });
+            if (process == null) return null;
+            var output = process.StandardOutput.ReadToEnd().Trim();
+            process.WaitForExit(2000);
+            return output.Length > 0 ? output : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null; // no fontconfig on this machine
+        }
+    }
+
+    public void Dispose()
+    {
+        if (loaded && path != null) Raylib_cs.Raylib.UnloadFont(font);
+        loaded = false;
+    }
+}
