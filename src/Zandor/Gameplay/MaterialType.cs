@@ -1,0 +1,7 @@
+namespace Zandor;
+
+public enum MaterialType
+{
+    Slime = 0,
+    Metal = 1,
+}
