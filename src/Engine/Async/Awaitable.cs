@@ -26,6 +26,10 @@ public static class Awaitable
     public static Task WaitUntilAsync(Func<bool> condition, CancellationToken cancellation = default) =>
         Add(new Waiter { Frame = Time.FrameCount, Condition = condition }, cancellation);
 
+    /// <summary>Resumes on the main thread in the next async step, whatever context the caller is on.</summary>
+    public static MainThreadAwaitable MainThreadAsync() => new(GameLoop.Current?.Context
+        ?? throw new InvalidOperationException("No game loop is running; start a GameHost first."));
+
     /// <summary>Resumes at the end of this frame, after rendering.</summary>
     public static Task EndOfFrameAsync()
     {

@@ -18,6 +18,34 @@ public sealed class Template
 
     public string Name { get; }
 
+    /// <summary>
+    /// A built copy kept asleep outside every scene, for reading the template's components
+    /// (as when a template is loaded as an asset and asked for one of them). Built on first use.
+    /// </summary>
+    public SceneObject Prototype => prototype ??= BuildPrototype();
+
+    private SceneObject? prototype;
+
+    public T? GetComponent<T>() where T : class => Prototype.GetComponent<T>();
+
+    private SceneObject BuildPrototype()
+    {
+        SceneObject? root = null;
+        Runtime.BuildInto(PrototypeScene, _ =>
+        {
+            root = new SceneObject(Name);
+            build(root);
+        });
+        root!.SetActive(false);
+        return root;
+    }
+
+    private static Scenes.Scene PrototypeScene => prototypeScene ??= new Scenes.Scene("Templates") { AwaitingActivation = true };
+
+    private static Scenes.Scene? prototypeScene;
+
+    internal static void ResetPrototypes() => prototypeScene = null;
+
     public SceneObject Instantiate(Transform? parent = null) => Instantiate(parent, null, null);
 
     public SceneObject Instantiate(Transform? parent, Vector3? position, Quaternion? rotation)

@@ -1,3 +1,4 @@
+using Engine.Catalog;
 using Engine.Rendering;
 using Engine.Scenes;
 
@@ -15,6 +16,8 @@ internal static class EngineModules
         Awaitable.Reset();
         MessageBroker.Reset();
         Resources.Reset();
+        AssetCatalog.Reset();
+        Template.ResetPrototypes();
         Layers.ResetNames();
         Debug.Reset();
         RenderSettings.Reset();

@@ -34,6 +34,8 @@ public sealed class GameLoop
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real time.</summary>
     public void Tick(float deltaSeconds)
     {
+        // a test framework or a caller may have put its own context on the thread between frames
+        if (SynchronizationContext.Current != Context) SynchronizationContext.SetSynchronizationContext(Context);
         Time.BeginFrame(deltaSeconds);
         Input.BeginFrame();
         SceneManager.Step();
