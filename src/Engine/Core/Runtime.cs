@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 using Engine.Scenes;
@@ -25,7 +26,7 @@ internal static class Runtime
     /// <summary>Objects created now go to the scene being built, else to the active scene.</summary>
     public static Scene SceneForNewObjects => sceneUnderConstruction ?? SceneManager.ActiveScene;
 
-    public static int UpdateCount => updates.Count;
+    public static int UpdateCount => updates.LiveCount;
 
     public static void Reset()
     {
@@ -111,7 +112,15 @@ internal static class Runtime
     {
         var list = target.components;
         for (var i = 0; i < list.Count; i++) RefreshEnabledState(list[i]);
-        foreach (var child in target.Transform.Children) RefreshActiveState(child.SceneObject);
+        // the callbacks may add, move or destroy children, so walk a snapshot
+        var children = target.Transform.Children;
+        if (children.Count == 0) return;
+        var snapshot = ArrayPool<Transform>.Shared.Rent(children.Count);
+        var count = children.Count;
+        for (var i = 0; i < count; i++) snapshot[i] = children[i];
+        for (var i = 0; i < count; i++) RefreshActiveState(snapshot[i].SceneObject);
+        Array.Clear(snapshot, 0, count);
+        ArrayPool<Transform>.Shared.Return(snapshot);
     }
 
     public static void RefreshEnabledState(Component c)

@@ -9,7 +9,11 @@ internal sealed class UpdateList(UpdateKind kind)
     private readonly List<Component?> items = [];
     private bool hasHoles;
 
+    /// <summary>Slots including the holes left by removals since the last compaction.</summary>
     public int Count => items.Count;
+
+    /// <summary>Components currently in the list.</summary>
+    public int LiveCount { get; private set; }
 
     public Component? this[int index] => items[index];
 
@@ -19,6 +23,7 @@ internal sealed class UpdateList(UpdateKind kind)
         if (slot >= 0) return;
         slot = items.Count;
         items.Add(component);
+        LiveCount++;
     }
 
     public void Remove(Component component)
@@ -28,6 +33,7 @@ internal sealed class UpdateList(UpdateKind kind)
         items[slot] = null;
         slot = -1;
         hasHoles = true;
+        LiveCount--;
     }
 
     public void Compact()
@@ -51,5 +57,6 @@ internal sealed class UpdateList(UpdateKind kind)
             if (c != null) c.slots[(int)kind] = -1;
         items.Clear();
         hasHoles = false;
+        LiveCount = 0;
     }
 }
