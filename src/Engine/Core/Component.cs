@@ -21,6 +21,7 @@ public abstract class Component
     internal bool isEnabledInWorld;
     internal bool destroyQueued;
     internal bool deferred;
+    internal Scenes.Scene? wakesWith; // the scene whose activation wakes it, when made by a scene build
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;

@@ -57,13 +57,16 @@ internal static class Runtime
             var batch = new List<Component>();
             deferredAwake.RemoveAll(c =>
             {
-                if (c.SceneObject.Scene.AwaitingActivation) return false;
+                if (WakingScene(c).AwaitingActivation) return false;
                 batch.Add(c);
                 return true;
             });
             Wake(batch);
         }
     }
+
+    // an object a build moved elsewhere (kept alive across loads) still wakes with the scene that built it
+    private static Scene WakingScene(Component c) => c.wakesWith ?? c.SceneObject.Scene;
 
     /// <summary>Builds a scene's objects into <paramref name="scene"/> with awakening deferred until activation.</summary>
     public static void BuildInto(Scene scene, Action<Scene> builder)
@@ -85,16 +88,29 @@ internal static class Runtime
         var batch = new List<Component>();
         deferredAwake.RemoveAll(c =>
         {
-            if (c.SceneObject.Scene != scene) return false;
+            if (WakingScene(c) != scene) return false;
             batch.Add(c);
             return true;
         });
         Wake(batch);
     }
 
+    /// <summary>Destroys what a failed build made, including objects it moved out of its scene.</summary>
+    public static void Abandon(Scene scene)
+    {
+        var roots = new List<SceneObject>(scene.RootObjects);
+        foreach (var c in deferredAwake)
+            if (c.wakesWith == scene) roots.Add(c.SceneObject.Transform.Root.SceneObject);
+        foreach (var root in roots) DestroyNow(root);
+    }
+
     private static void Wake(List<Component> batch)
     {
-        foreach (var c in batch) c.deferred = false;
+        foreach (var c in batch)
+        {
+            c.deferred = false;
+            c.wakesWith = null;
+        }
         foreach (var c in batch) RefreshEnabledState(c);
     }
 
@@ -103,6 +119,7 @@ internal static class Runtime
         if (deferDepth > 0)
         {
             component.deferred = true;
+            component.wakesWith = sceneUnderConstruction;
             deferredAwake.Add(component);
         }
         else RefreshEnabledState(component);
@@ -302,6 +319,7 @@ internal static class Runtime
         lateUpdates.Remove(c);
         if (c.deferred) deferredAwake.Remove(c);
         c.deferred = false;
+        c.wakesWith = null;
         c.IsDestroyed = true;
         if (c.awoken) Invoke(c, static x => x.RunOnDestroy());
         c.NotifyDestroyed();

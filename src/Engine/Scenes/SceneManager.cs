@@ -95,7 +95,12 @@ public static class SceneManager
     {
         var scene = new Scene(op.SceneName) { AwaitingActivation = true };
         op.Scene = scene;
-        Runtime.BuildInto(scene, builders[op.SceneName]);
+        try { Runtime.BuildInto(scene, builders[op.SceneName]); }
+        catch
+        {
+            Runtime.Abandon(scene);
+            throw;
+        }
         op.Built = true;
         op.BuiltFrame = Time.FrameCount;
         op.Progress = 0.9f;
@@ -112,11 +117,11 @@ public static class SceneManager
         if (op.Mode == LoadSceneMode.Single || activeScene == null || !activeScene.IsLoaded) activeScene = scene;
         Runtime.Activate(scene);
         Debug.Log($"Scene \"{scene.Name}\" loaded ({op.Mode})");
-        SceneLoaded?.Invoke(scene, op.Mode);
+        RaiseEach(SceneLoaded, h => h(scene, op.Mode));
         if (!firstSceneLoaded)
         {
             firstSceneLoaded = true;
-            AfterFirstSceneLoad?.Invoke();
+            RaiseEach(AfterFirstSceneLoad, static h => h());
         }
         op.Finish();
     }
@@ -126,7 +131,6 @@ public static class SceneManager
         var scene = GetSceneByName(op.SceneName) ?? throw new SceneNotFoundException(op.SceneName);
         op.Scene = scene;
         UnloadNow(scene);
-        if (activeScene == scene) activeScene = loaded.Count > 0 ? loaded[0] : null;
         op.Finish();
     }
 
@@ -135,9 +139,20 @@ public static class SceneManager
         foreach (var root in scene.RootObjects.ToArray()) Runtime.DestroyNow(root);
         scene.IsLoaded = false;
         loaded.Remove(scene);
-        if (activeScene == scene) activeScene = null;
+        if (activeScene == scene) activeScene = loaded.Count > 0 ? loaded[0] : null;
         Debug.Log($"Scene \"{scene.Name}\" unloaded");
-        SceneUnloaded?.Invoke(scene);
+        RaiseEach(SceneUnloaded, h => h(scene));
+    }
+
+    /// <summary>Calls each handler on its own, so one that throws is logged and the others still run.</summary>
+    private static void RaiseEach<T>(T? handlers, Action<T> call) where T : Delegate
+    {
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { call((T)h); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
     }
 
     private static Scene CreateDefaultScene()
