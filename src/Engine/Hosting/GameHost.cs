@@ -56,8 +56,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        try { PlayerPrefs.Save(); }
-        catch (IOException e) { Debug.LogError($"Preferences could not be saved at exit: {e.Message}"); }
+        PlayerPrefs.Save();
         Debug.CloseLogFile();
         if (GameLoop.Current == Loop) GameLoop.Current = null;
         SynchronizationContext.SetSynchronizationContext(previousContext);

@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Engine;
 
@@ -7,18 +7,20 @@ namespace Engine;
 /// Persistent key-value preferences: strings, ints and floats in one JSON file
 /// (<c>prefs.json</c> in the persistent data folder). <see cref="Save"/> writes it atomically; an
 /// unreadable file is moved aside, logged, and the game goes on with empty preferences.
+/// A value reads as an int when it is a whole number, as a float when it is any number.
 /// </summary>
 public static class PlayerPrefs
 {
     public const string FileName = "prefs.json";
     private static readonly object gate = new();
-    private static Dictionary<string, JsonNode?>? values;
+    private static Dictionary<string, JsonElement>? values;
     private static bool dirty;
     private static bool unreadableFileInPlace;
 
     private static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
-    private static Dictionary<string, JsonNode?> Values => values ??= Read();
+    // values are held as they read back from the file, so a value reads the same before and after a restart
+    private static Dictionary<string, JsonElement> Values => values ??= Read();
 
     public static bool HasKey(string key)
     {
@@ -28,33 +30,42 @@ public static class PlayerPrefs
     public static string GetString(string key, string defaultValue = "")
     {
         lock (gate)
-            return Values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue(out string? s) ? s : defaultValue;
+            return Values.TryGetValue(key, out var e) && e.ValueKind == JsonValueKind.String ? e.GetString()! : defaultValue;
     }
 
     public static int GetInt(string key, int defaultValue = 0)
     {
         lock (gate)
-            return Values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue(out int i) ? i : defaultValue;
+            return Values.TryGetValue(key, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : defaultValue;
     }
 
     public static float GetFloat(string key, float defaultValue = 0)
     {
         lock (gate)
-            return Values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue(out float f) ? f : defaultValue;
+            return Values.TryGetValue(key, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) ? f : defaultValue;
     }
 
-    public static void SetString(string key, string value) => Set(key, JsonValue.Create(value));
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, JsonSerializer.SerializeToElement(value));
+    }
 
-    public static void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+    public static void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
 
-    public static void SetFloat(string key, float value) => Set(key, JsonValue.Create(value));
+    /// <summary>Stores a finite float; NaN and infinities have no place in the file and are refused.</summary>
+    public static void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"Preference \"{key}\" must be a finite number.");
+        Set(key, JsonSerializer.SerializeToElement(value));
+    }
 
-    private static void Set(string key, JsonNode node)
+    private static void Set(string key, JsonElement value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            Values[key] = node;
+            Values[key] = value;
             dirty = true;
         }
     }
@@ -74,7 +85,10 @@ public static class PlayerPrefs
         }
     }
 
-    /// <summary>Writes the preferences to disk if anything changed since the last save.</summary>
+    /// <summary>
+    /// Writes the preferences to disk if anything changed since the last save. A failed write is
+    /// logged and leaves the previous file as it was; the changes stay pending for the next save.
+    /// </summary>
     public static void Save()
     {
         lock (gate)
@@ -85,28 +99,48 @@ public static class PlayerPrefs
                 Debug.LogError($"Preferences not saved: the unreadable file {FilePath} is still in place and is kept as it is.");
                 return;
             }
-            var obj = new JsonObject();
-            foreach (var (key, node) in Values) obj[key] = node?.DeepClone();
-            AtomicFile.WriteAllText(FilePath, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            dirty = false;
+            var buffer = new ArrayBufferWriter<byte>();
+            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            {
+                writer.WriteStartObject();
+                foreach (var (key, value) in Values)
+                {
+                    writer.WritePropertyName(key);
+                    value.WriteTo(writer);
+                }
+                writer.WriteEndObject();
+            }
+            try
+            {
+                AtomicFile.WriteAllBytes(FilePath, buffer.WrittenSpan);
+                dirty = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"Preferences not saved to {FilePath}: {e.Message}");
+            }
         }
     }
 
-    private static Dictionary<string, JsonNode?> Read()
+    private static Dictionary<string, JsonElement> Read()
     {
         var path = FilePath;
         if (!File.Exists(path)) return [];
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                ?? throw new JsonException("the top level is not a JSON object");
-            var result = new Dictionary<string, JsonNode?>();
-            foreach (var (key, node) in root) result[key] = node?.DeepClone();
+            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not a JSON object");
+            var result = new Dictionary<string, JsonElement>();
+            foreach (var property in document.RootElement.EnumerateObject())
+                if (!result.TryAdd(property.Name, property.Value.Clone()))
+                    throw new JsonException($"the key \"{property.Name}\" appears twice");
             return result;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            var aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            var stamp = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            var aside = stamp;
+            for (var n = 1; File.Exists(aside); n++) aside = $"{stamp}-{n}";
             try
             {
                 File.Move(path, aside);
