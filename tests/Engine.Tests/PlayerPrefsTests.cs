@@ -1,0 +1,154 @@
+using Engine.Tests.Support;
+
+namespace Engine.Tests;
+
+public sealed class PlayerPrefsTests : EngineTest
+{
+    private string PrefsPath => Path.Combine(DataDirectory, PlayerPrefs.FileName);
+
+    [Fact]
+    public void Saved_preferences_survive_a_reload_and_a_new_host_on_the_same_folder()
+    {
+        PlayerPrefs.SetString("name", "blob ✓");
+        PlayerPrefs.SetInt("stage", 12);
+        PlayerPrefs.SetFloat("volume", 0.25f);
+        PlayerPrefs.SetInt("gone", 1);
+        PlayerPrefs.DeleteKey("gone");
+        PlayerPrefs.Save();
+
+        PlayerPrefs.Reload();
+        AssertSaved();
+        Restart();
+        AssertSaved();
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(PrefsPath));
+
+        static void AssertSaved()
+        {
+            Assert.Equal("blob ✓", PlayerPrefs.GetString("name"));
+            Assert.Equal(12, PlayerPrefs.GetInt("stage"));
+            Assert.Equal(0.25f, PlayerPrefs.GetFloat("volume"));
+            Assert.False(PlayerPrefs.HasKey("gone"));
+            Assert.Equal(7, PlayerPrefs.GetInt("gone", 7));
+        }
+    }
+
+    [Fact]
+    public void Unsaved_changes_are_lost_on_reload_but_a_host_saves_when_it_ends()
+    {
+        PlayerPrefs.SetInt("stage", 3);
+        PlayerPrefs.Reload();
+        Assert.False(PlayerPrefs.HasKey("stage"));
+
+        PlayerPrefs.SetInt("stage", 4);
+        Restart();
+        Assert.Equal(4, PlayerPrefs.GetInt("stage"));
+    }
+
+    [Fact]
+    public void Values_read_back_the_same_by_type_before_and_after_a_restart()
+    {
+        PlayerPrefs.SetInt("int", 3);
+        PlayerPrefs.SetFloat("float", 2f);
+        PlayerPrefs.SetString("text", "5");
+        var before = Read();
+        PlayerPrefs.Save();
+        PlayerPrefs.Reload();
+        Assert.Equal(before, Read());
+        Assert.Equal((3, 2, 2f, 3f, "5", 0, ""), before);
+
+        static (int Int, int FloatAsInt, float Float, float IntAsFloat, string Text, int TextAsInt, string IntAsText) Read() =>
+            (PlayerPrefs.GetInt("int"), PlayerPrefs.GetInt("float"), PlayerPrefs.GetFloat("float"), PlayerPrefs.GetFloat("int"),
+             PlayerPrefs.GetString("text"), PlayerPrefs.GetInt("text"), PlayerPrefs.GetString("int"));
+    }
+
+    [Fact]
+    public void A_float_that_cannot_be_stored_is_refused_at_once_and_the_rest_still_saves()
+    {
+        PlayerPrefs.SetInt("stage", 2);
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => PlayerPrefs.SetFloat("speed", float.NaN));
+        Assert.Contains("\"speed\"", e.Message);
+        PlayerPrefs.Save();
+        PlayerPrefs.Reload();
+        Assert.Equal(2, PlayerPrefs.GetInt("stage"));
+        Assert.False(PlayerPrefs.HasKey("speed"));
+    }
+
+    [Fact]
+    public void A_leftover_temporary_file_from_an_interrupted_write_does_not_disturb_the_saved_file()
+    {
+        PlayerPrefs.SetInt("stage", 5);
+        PlayerPrefs.Save();
+        foreach (var pid in new[] { Environment.ProcessId, 999999 })
+            File.WriteAllText(Path.Combine(DataDirectory, $".{PlayerPrefs.FileName}.{pid}.tmp"), "{\"stage\": 9, trunc");
+
+        Restart();
+        Assert.Equal(5, PlayerPrefs.GetInt("stage"));
+        PlayerPrefs.SetInt("stage", 6);
+        PlayerPrefs.Save();
+        PlayerPrefs.Reload();
+        Assert.Equal(6, PlayerPrefs.GetInt("stage"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_old_file_logs_and_does_not_throw()
+    {
+        PlayerPrefs.SetInt("stage", 5);
+        PlayerPrefs.Save();
+        var before = File.ReadAllBytes(PrefsPath);
+        var blocker = Path.Combine(DataDirectory, $".{PlayerPrefs.FileName}.{Environment.ProcessId}.tmp");
+        Directory.CreateDirectory(blocker); // the temporary file cannot be created
+
+        PlayerPrefs.SetInt("stage", 6);
+        PlayerPrefs.Save();
+
+        Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+        Assert.Contains(Errors, e => e.Contains("not saved") && e.Contains(PrefsPath));
+        Assert.Equal(6, PlayerPrefs.GetInt("stage"));
+
+        Directory.Delete(blocker);
+        PlayerPrefs.Save(); // still pending, written once the way is clear
+        PlayerPrefs.Reload();
+        Assert.Equal(6, PlayerPrefs.GetInt("stage"));
+    }
+
+    [Theory]
+    [InlineData("{\"stage\": 4,")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    [InlineData("{\"stage\": 1, \"stage\": 2}")]
+    [InlineData("\u0000\u0001binary")]
+    public void An_unreadable_file_is_moved_aside_with_a_log_line_and_the_game_starts_empty(string contents)
+    {
+        File.WriteAllText(PrefsPath, contents);
+        Restart();
+
+        Assert.False(PlayerPrefs.HasKey("stage"));
+        var aside = Assert.Single(Directory.GetFiles(DataDirectory, PlayerPrefs.FileName + ".unreadable-*"));
+        Assert.Equal(contents, File.ReadAllText(aside));
+        Assert.Contains(Errors, e => e.Contains(PrefsPath) && e.Contains(aside) && e.Contains("empty preferences"));
+
+        PlayerPrefs.SetInt("stage", 1);
+        PlayerPrefs.Save();
+        Assert.Equal(contents, File.ReadAllText(aside));
+        PlayerPrefs.Reload();
+        Assert.Equal(1, PlayerPrefs.GetInt("stage"));
+    }
+
+    [Fact]
+    public void Two_unreadable_files_in_a_row_are_both_kept()
+    {
+        File.WriteAllText(PrefsPath, "first");
+        PlayerPrefs.Reload();
+        Assert.False(PlayerPrefs.HasKey("x"));
+        File.WriteAllText(PrefsPath, "second");
+        PlayerPrefs.Reload();
+        Assert.False(PlayerPrefs.HasKey("x"));
+
+        var kept = Directory.GetFiles(DataDirectory, PlayerPrefs.FileName + ".unreadable-*").Select(File.ReadAllText).Order();
+        Assert.Equal(["first", "second"], kept);
+        PlayerPrefs.SetInt("x", 1);
+        PlayerPrefs.Save();
+        Assert.True(File.Exists(PrefsPath));
+    }
+}
