@@ -60,13 +60,14 @@ public static class Input
     /// <summary>Frame step 1: turns the queued events into this frame's touches and keys.</summary>
     internal static void BeginFrame()
     {
-        foreach (var s in scripts) s.Feed(Time.FrameCount, processing);
-        scripts.RemoveAll(static s => s.IsFinished);
+        // events held back from the last frame come before this frame's scripted ones
         lock (gate)
         {
             processing.AddRange(queue);
             queue.Clear();
         }
+        foreach (var s in scripts) s.Feed(Time.FrameCount, processing);
+        scripts.RemoveAll(static s => s.IsFinished);
         pressed.Clear();
         released.Clear();
         typed.Clear();

@@ -15,10 +15,12 @@ public sealed class ScriptedInput
 
     public bool IsFinished => next >= events.Count;
 
+    /// <summary>Adds an event at <paramref name="frame"/>, after the events already scripted for that frame.</summary>
     public ScriptedInput At(int frame, InputEvent e)
     {
-        events.Add((frame, e));
-        events.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
+        var index = events.Count;
+        while (index > next && events[index - 1].Frame > frame) index--;
+        events.Insert(index, (frame, e));
         return this;
     }
 
