@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine.Scenes;
+using Engine.Tests.Support;
+using R3;
+
+namespace Engine.Tests;
+
+public sealed class HostTests : EngineTest
+{
+    [Fact]
+    public void A_new_host_starts_from_a_clean_engine()
+    {
+        SceneManager.Register("Level", _ => new SceneObject("level object").AddComponent<Recorder>());
+        SceneManager.AfterFirstSceneLoad += () => Recorder.Log.Add("old hook");
+        Host.Start("Level");
+        Host.RunFrames(5);
+        var waiting = Awaitable.DelayAsync(100f);
+        var watched = 0;
+        var model = new Vector2(1, 1);
+        Observable.EveryValueChanged(this, t => model).Subscribe(_ => watched++);
+        Observable.Timer(TimeSpan.FromSeconds(1)).Subscribe(_ => Recorder.Log.Add("old timer"));
+        MessageBroker.Default.Receive<string>().Subscribe(_ => Recorder.Log.Add("old receiver"));
+        Input.Enqueue(InputEvent.Down(Vector2.One));
+        Input.Play(new ScriptedInput().At(100, InputEvent.KeyPress(KeyCode.A)));
+        Host.Tick();
+        Time.TimeScale = 0.5f;
+        Time.FixedDeltaTime = 0.01f;
+        Layers.SetName(8, "Ground");
+        Resources.RegisterTemplate(new Template("old", _ => { }));
+        Screen.SetResolution(540, 960, false);
+        Application.TargetFrameRate = 30;
+        Application.Quit();
+        SceneObject.DontDestroyOnLoad(new SceneObject("survivor"));
+        var oldFrameProvider = FrameProviders.Update;
+
+        Restart();
+        Recorder.Log.Clear();
+        SceneManager.Register("Other", _ => { });
+        Host.Start("Other");
+        Host.RunFrames(120);
+        MessageBroker.Default.Publish("hello");
+
+        Assert.Empty(Recorder.Log);
+        Assert.Equal(120, Time.FrameCount);
+        Assert.Equal((1f, Time.DefaultFixedDeltaTime), (Time.TimeScale, Time.FixedDeltaTime));
+        Assert.Equal(2.0, Time.TimeAsDouble, 4);
+        Assert.False(SceneManager.IsRegistered("Level"));
+        Assert.Equal(["Other"], SceneManager.LoadedScenes.Select(s => s.Name));
+        Assert.Null(SceneObject.Find("survivor"));
+        Assert.Equal(0, Runtime.UpdateCount);
+        Assert.Equal(0, Input.TouchCount);
+        Assert.False(Input.AnyKeyDown);
+        Assert.Equal("", Layers.LayerToName(8));
+        Assert.False(Resources.Exists("old"));
+        Assert.Equal((1080, 1920), (Screen.Width, Screen.Height));
+        Assert.Equal(-1, Application.TargetFrameRate);
+        Assert.False(Application.IsQuitRequested);
+        Assert.NotSame(oldFrameProvider, FrameProviders.Update);
+        Assert.Equal((0, 0), (FrameProviders.Update.Count, FrameProviders.Time.TimerCount));
+        Assert.False(waiting.IsCompleted);
+        Assert.Same(Host.Loop, GameLoop.Current);
+    }
+
+    [Fact]
+    public void The_engine_console_writes_each_line_with_its_level_and_frame_to_player_log()
+    {
+        Host.RunFrames(2);
+        Debug.Log("hello");
+        Debug.LogWarning("careful");
+        new SceneObject("thrower").AddComponent<Recorder>().OnUpdate = _ => throw new InvalidOperationException("boom");
+        Host.Tick();
+
+        Host.Dispose();
+        var lines = File.ReadAllLines(Path.Combine(DataDirectory, "player.log"));
+        Assert.Contains("[2] Info: hello", lines);
+        Assert.Contains("[2] Warning: careful", lines);
+        Assert.Contains(lines, l => l.StartsWith("[2] Exception: System.InvalidOperationException: boom", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Disposing_the_host_saves_preferences_and_gives_back_the_previous_context()
+    {
+        var before = SynchronizationContext.Current;
+        using (var host = new GameHost(new GameHostOptions { DataDirectory = Path.Combine(DataDirectory, "second"), EchoLog = false }))
+        {
+            Assert.IsType<MainThreadContext>(SynchronizationContext.Current);
+            PlayerPrefs.SetInt("stage", 3);
+        }
+        Assert.Same(before, SynchronizationContext.Current);
+        Assert.Null(GameLoop.Current);
+        Assert.Contains("\"stage\"", File.ReadAllText(Path.Combine(DataDirectory, "second", PlayerPrefs.FileName)));
+    }
+}
