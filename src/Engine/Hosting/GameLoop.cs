@@ -10,6 +10,7 @@ namespace Engine;
 public sealed class GameLoop
 {
     private readonly List<Action>[] systems = [[], [], []];
+    private readonly List<Action> frameEnded = [];
     private double fixedAccumulator;
 
     internal GameLoop(MainThreadContext context) => Context = context;
@@ -23,8 +24,12 @@ public sealed class GameLoop
     /// <summary>Physics steps run in the last frame.</summary>
     public int LastFixedSteps { get; private set; }
 
-    /// <summary>Raised at the very end of each frame, after destroys.</summary>
-    public event Action? FrameEnded;
+    /// <summary>Raised at the very end of each frame, after destroys. A handler that throws is logged; the others still run.</summary>
+    public event Action? FrameEnded
+    {
+        add { if (value != null) frameEnded.Add(value); }
+        remove { if (value != null) frameEnded.Remove(value); }
+    }
 
     /// <summary>Adds an engine system to a phase of every frame; systems of a phase run in the order added.</summary>
     public void AddSystem(LoopPhase phase, Action system) => systems[(int)phase].Add(system);
@@ -53,7 +58,7 @@ public sealed class GameLoop
         catch (Exception e) { Debug.LogException(e); }
         Awaitable.RunEndOfFrame();
         Runtime.FlushDestroys();
-        FrameEnded?.Invoke();
+        RunEach(frameEnded);
         Time.EndFrame();
     }
 
@@ -79,9 +84,10 @@ public sealed class GameLoop
         LastFixedSteps = steps;
     }
 
-    private void RunSystems(LoopPhase phase)
+    private void RunSystems(LoopPhase phase) => RunEach(systems[(int)phase]);
+
+    private static void RunEach(List<Action> list)
     {
-        var list = systems[(int)phase];
         for (var i = 0; i < list.Count; i++)
         {
             try { list[i](); }
