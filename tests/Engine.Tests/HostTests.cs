@@ -78,6 +78,30 @@ public sealed class HostTests : EngineTest
     }
 
     [Fact]
+    public void A_throwing_engine_system_or_frame_end_handler_is_logged_and_the_loop_goes_on()
+    {
+        var systemRuns = new List<LoopPhase>();
+        foreach (var phase in Enum.GetValues<LoopPhase>())
+        {
+            Host.Loop.AddSystem(phase, () => throw new InvalidOperationException($"{phase} system failed"));
+            Host.Loop.AddSystem(phase, () => systemRuns.Add(phase));
+        }
+        var ended = 0;
+        Host.Loop.FrameEnded += () => throw new InvalidOperationException("frame end failed");
+        Host.Loop.FrameEnded += () => ended++;
+
+        Host.RunFrames(3);
+
+        Assert.Equal(3, Time.FrameCount);
+        Assert.Equal(3, ended);
+        Assert.Equal(3, systemRuns.Count(p => p == LoopPhase.Update));
+        Assert.Equal(3, systemRuns.Count(p => p == LoopPhase.LateUpdate));
+        Assert.Equal(2, systemRuns.Count(p => p == LoopPhase.FixedStep)); // 0.05 s of frames, 0.02 s steps
+        Assert.Equal(3, Errors.Count(e => e.Contains("frame end failed")));
+        Assert.Equal(3, Errors.Count(e => e.Contains(": Update system failed")));
+    }
+
+    [Fact]
     public void Disposing_the_host_saves_preferences_and_gives_back_the_previous_context()
     {
         var before = SynchronizationContext.Current;
