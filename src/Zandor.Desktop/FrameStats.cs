@@ -11,19 +11,24 @@ public sealed class FrameStats
 
     private readonly List<double> frameMilliseconds = new(4096);
     private long frameStart;
-    private long allocatedAtWarmUp = -1;
-    private long allocatedAtEnd;
+    private long allocatedAtFrameStart;
+    private long steadyAllocated;
 
     public int Frames => frameMilliseconds.Count;
 
-    public void BeginFrame() => frameStart = Stopwatch.GetTimestamp();
+    public void BeginFrame()
+    {
+        allocatedAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
+        frameStart = Stopwatch.GetTimestamp();
+    }
 
     public void EndFrame()
     {
-        frameMilliseconds.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        if (frameMilliseconds.Count == WarmUpFrames) allocatedAtWarmUp = allocated;
-        allocatedAtEnd = allocated;
+        var elapsed = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+        // read before the bookkeeping below, whose own growth is not the frame's
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrameStart;
+        if (Frames >= WarmUpFrames) steadyAllocated += allocated;
+        frameMilliseconds.Add(elapsed);
     }
 
     public string Format()
@@ -32,7 +37,7 @@ public sealed class FrameStats
         var mean = sorted.Length == 0 ? 0 : sorted.Average();
         var p99 = sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * 0.99) - 1, 0, sorted.Length - 1)];
         var steadyFrames = Frames - WarmUpFrames;
-        var perFrame = allocatedAtWarmUp < 0 || steadyFrames <= 0 ? 0 : (allocatedAtEnd - allocatedAtWarmUp) / steadyFrames;
+        var perFrame = steadyFrames <= 0 ? 0 : steadyAllocated / steadyFrames;
         return string.Create(CultureInfo.InvariantCulture,
             $"stats: frames={Frames} mean_ms={mean:F3} p99_ms={p99:F3} alloc_bytes_per_frame={perFrame}");
     }
