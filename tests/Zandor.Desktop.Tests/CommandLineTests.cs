@@ -1,0 +1,51 @@
+namespace Zandor.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("unknown option --bogus", "--bogus")]
+    [InlineData("unknown option headless", "headless")]
+    [InlineData("unknown option --frames=5", "--frames=5")]
+    [InlineData("option --frames needs a value", "--headless", "--frames")]
+    [InlineData("option --frames needs a value", "--frames", "--headless")]
+    [InlineData("option --frames needs a positive whole number, not \"abc\"", "--frames", "abc")]
+    [InlineData("option --frames needs a positive whole number, not \"0\"", "--frames", "0")]
+    [InlineData("option --frames needs a positive whole number, not \"-3\"", "--frames", "-3")]
+    [InlineData("option --frames needs a positive whole number, not \"1.5\"", "--frames", "1.5")]
+    [InlineData("option --frames needs a positive whole number, not \"99999999999\"", "--frames", "99999999999")]
+    [InlineData("option --seconds needs a positive number of seconds, not \"NaN\"", "--seconds", "NaN")]
+    [InlineData("option --seconds needs a positive number of seconds, not \"Infinity\"", "--seconds", "Infinity")]
+    [InlineData("option --seconds needs a positive number of seconds, not \"0\"", "--seconds", "0")]
+    [InlineData("option --data-dir needs a value", "--data-dir")]
+    [InlineData("option --device needs a value", "--headless", "--device")]
+    public void Bad_options_exit_2_with_a_one_line_reason_then_the_usage(string reason, params string[] args)
+    {
+        var run = ProgramRun.Of(args);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("", run.Out);
+        Assert.Equal($"error: {reason}", run.ErrorLines[0]);
+        Assert.Equal(Lines(CommandLine.Usage), run.ErrorLines[1..]);
+    }
+
+    [Fact]
+    public void An_unknown_device_exits_2_with_one_line_naming_the_known_ones()
+    {
+        var run = ProgramRun.Of("--headless", "--device", "nokia");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(["error: unknown device \"nokia\" (known: android, iphone)"], run.ErrorLines);
+    }
+
+    [Fact]
+    public void Good_options_parse_into_their_values()
+    {
+        var options = CommandLine.Parse(
+            ["--headless", "--frames", "600", "--seconds", "2.5", "--stats", "--data-dir", "/tmp/x y", "--device", "iphone"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal(new CommandLine { Headless = true, Frames = 600, Seconds = 2.5, Stats = true, DataDirectory = "/tmp/x y", Device = "iphone" }, options);
+        Assert.Equal(new CommandLine(), CommandLine.Parse([], out _));
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+}
