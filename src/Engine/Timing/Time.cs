@@ -7,6 +7,9 @@ public static class Time
     public const float DefaultMaximumDeltaTime = 1f / 3f;
 
     private static float deltaTime;
+    private static float fixedDeltaTime = DefaultFixedDeltaTime;
+    private static float maximumDeltaTime = DefaultMaximumDeltaTime;
+    private static float timeScale = 1f;
 
     /// <summary>Seconds of game time this frame took; inside a physics step, the step length.</summary>
     public static float DeltaTime => InFixedTimeStep ? FixedDeltaTime : deltaTime;
@@ -29,17 +32,34 @@ public static class Time
     /// <summary>Frames completed before this one; 0 in the first frame.</summary>
     public static int FrameCount { get; private set; }
 
-    public static float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    /// <summary>Seconds per physics step; a positive number.</summary>
+    public static float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set => fixedDeltaTime = Positive(value, nameof(FixedDeltaTime));
+    }
 
     /// <summary>Caps the game time one frame may cover, so a hitch does not run a storm of physics steps.</summary>
-    public static float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
+    public static float MaximumDeltaTime
+    {
+        get => maximumDeltaTime;
+        set => maximumDeltaTime = Positive(value, nameof(MaximumDeltaTime));
+    }
 
-    public static float TimeScale { get; set; } = 1f;
+    /// <summary>How fast game time runs against real time: 0 pauses it; it never runs backwards.</summary>
+    public static float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsFinite(value) && value >= 0
+            ? value : throw new ArgumentOutOfRangeException(nameof(TimeScale), value, "The time scale must be a finite number of at least 0.");
+    }
 
     public static bool InFixedTimeStep { get; internal set; }
 
     internal static void BeginFrame(float unscaledDelta)
     {
+        // a clock that stepped back or broke gives the frame no time rather than poisoning every timer
+        if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0) unscaledDelta = 0;
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTimeAsDouble += unscaledDelta;
         deltaTime = MathF.Min(unscaledDelta, MaximumDeltaTime) * TimeScale;
@@ -47,6 +67,9 @@ public static class Time
     }
 
     internal static void EndFrame() => FrameCount++;
+
+    private static float Positive(float value, string name) =>
+        float.IsFinite(value) && value > 0 ? value : throw new ArgumentOutOfRangeException(name, value, $"{name} must be a positive number of seconds.");
 
     internal static void Reset()
     {
@@ -56,9 +79,9 @@ public static class Time
         UnscaledTimeAsDouble = 0;
         FixedTime = 0;
         FrameCount = 0;
-        FixedDeltaTime = DefaultFixedDeltaTime;
-        MaximumDeltaTime = DefaultMaximumDeltaTime;
-        TimeScale = 1f;
+        fixedDeltaTime = DefaultFixedDeltaTime;
+        maximumDeltaTime = DefaultMaximumDeltaTime;
+        timeScale = 1f;
         InFixedTimeStep = false;
     }
 }
