@@ -52,7 +52,10 @@ public static class Awaitable
     /// <summary>Frame step: completes the waits that are due; their continuations run in the async step.</summary>
     internal static void Poll()
     {
-        for (var i = waiters.Count - 1; i >= 0; i--)
+        // in the order the waits began, so their continuations run in that order
+        var count = waiters.Count;
+        var write = 0;
+        for (var i = 0; i < count; i++)
         {
             var w = waiters[i];
             bool done;
@@ -63,11 +66,16 @@ public static class Awaitable
                 catch (Exception e) { w.Source.TrySetException(e); done = true; }
             }
             else done = Time.FrameCount >= w.Frame && Time.TimeAsDouble >= w.DueTime;
-            if (!done) continue;
-            waiters.RemoveAt(i);
+            if (!done)
+            {
+                waiters[write++] = w;
+                continue;
+            }
             w.Registration.Dispose();
             w.Source.TrySetResult();
         }
+        // waits a condition began while being polled stay after the ones kept
+        waiters.RemoveRange(write, count - write);
     }
 
     internal static void RunEndOfFrame()
