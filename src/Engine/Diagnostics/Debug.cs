@@ -28,6 +28,17 @@ public static class Debug
     private static void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, Time.FrameCount, message);
+        WriteLine(entry);
+        try { Logged?.Invoke(entry); }
+        catch (Exception e)
+        {
+            // told to the console only: raising it again would call the failing listener again
+            WriteLine(new LogEntry(LogLevel.Exception, entry.Frame, $"A console listener failed: {e}"));
+        }
+    }
+
+    private static void WriteLine(LogEntry entry)
+    {
         lock (gate)
         {
             var line = entry.ToString();
@@ -35,7 +46,6 @@ public static class Debug
             try { file?.WriteLine(line); }
             catch (IOException) { file = null; } // a full disk must not take the game down with it
         }
-        Logged?.Invoke(entry);
     }
 
     /// <summary>Opens (truncating) <c>player.log</c> in <paramref name="folder"/>.</summary>
