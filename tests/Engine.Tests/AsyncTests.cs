@@ -103,6 +103,20 @@ public sealed class AsyncTests : EngineTest
     }
 
     [Fact]
+    public void Waits_due_in_the_same_frame_resume_in_the_order_they_began()
+    {
+        var order = new List<string>();
+        foreach (var name in new[] { "first", "second", "third" })
+            Run(async () =>
+            {
+                await Awaitable.NextFrameAsync();
+                order.Add(name);
+            });
+        Host.RunFrames(2);
+        Assert.Equal(["first", "second", "third"], order);
+    }
+
+    [Fact]
     public void End_of_frame_waits_resume_after_late_update_before_the_next_frame()
     {
         var stepper = new SceneObject("stepper").AddComponent<Recorder>();

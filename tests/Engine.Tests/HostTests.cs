@@ -102,6 +102,25 @@ public sealed class HostTests : EngineTest
     }
 
     [Fact]
+    public void A_throwing_console_listener_does_not_break_the_frame_or_the_other_lines()
+    {
+        Debug.Logged += _ => throw new InvalidOperationException("listener failed");
+        var bad = new SceneObject("bad").AddComponent<Recorder>();
+        bad.OnUpdate = _ => throw new InvalidOperationException("update failed");
+        var good = new SceneObject("good").AddComponent<Recorder>();
+
+        Host.RunFrames(3);
+        Debug.Log("still logging");
+
+        Assert.Equal(3, good.Updates);
+        Assert.Equal(3, Errors.Count(e => e.Contains("update failed")));
+        Host.Dispose();
+        var lines = File.ReadAllLines(Path.Combine(DataDirectory, "player.log"));
+        Assert.Contains("[3] Info: still logging", lines);
+        Assert.Contains(lines, l => l.Contains("console listener failed") && l.Contains("listener failed"));
+    }
+
+    [Fact]
     public void Disposing_the_host_saves_preferences_and_gives_back_the_previous_context()
     {
         var before = SynchronizationContext.Current;

@@ -76,14 +76,36 @@ public sealed class LifecycleTests : EngineTest
         Assert.Equal(totalSteps, steps.Sum());
     }
 
-    [Fact]
-    public void A_huge_frame_is_capped_by_the_maximum_delta()
+    [Theory]
+    [InlineData(5f, Time.DefaultMaximumDeltaTime, 16)]
+    [InlineData(float.PositiveInfinity, 0f, 0)]
+    [InlineData(-1f, 0f, 0)]
+    [InlineData(float.NaN, 0f, 0)]
+    public void A_huge_or_broken_frame_delta_is_capped(float delta, float expectedDelta, int expectedSteps)
     {
-        Host.Tick(5f);
-        Assert.Equal(Time.MaximumDeltaTime, Time.DeltaTime, 5);
-        Assert.Equal(5f, Time.UnscaledDeltaTime);
-        Assert.Equal((int)(Time.MaximumDeltaTime / Time.FixedDeltaTime), Host.Loop.LastFixedSteps);
-        Assert.Equal(Time.MaximumDeltaTime, Time.TimeSinceStart, 5);
+        Host.Tick(delta);
+        Assert.Equal(expectedDelta, Time.DeltaTime, 5);
+        Assert.Equal(expectedSteps, Host.Loop.LastFixedSteps);
+        Assert.Equal(expectedDelta, Time.TimeSinceStart, 5);
+        Host.Tick();
+        Assert.Equal(expectedDelta + 1f / 60f, Time.TimeSinceStart, 5);
+    }
+
+    [Theory]
+    [InlineData(nameof(Time.FixedDeltaTime), 0f)]
+    [InlineData(nameof(Time.FixedDeltaTime), -0.02f)]
+    [InlineData(nameof(Time.FixedDeltaTime), float.NaN)]
+    [InlineData(nameof(Time.MaximumDeltaTime), 0f)]
+    [InlineData(nameof(Time.TimeScale), -1f)]
+    [InlineData(nameof(Time.TimeScale), float.PositiveInfinity)]
+    public void Time_settings_that_would_stall_or_reverse_the_loop_are_refused(string setting, float value)
+    {
+        var property = typeof(Time).GetProperty(setting)!;
+        var before = property.GetValue(null);
+        var e = Assert.Throws<System.Reflection.TargetInvocationException>(() => property.SetValue(null, value));
+        Assert.IsType<ArgumentOutOfRangeException>(e.InnerException);
+        Assert.Equal(before, property.GetValue(null));
+        Host.Tick();
     }
 
     [Fact]
