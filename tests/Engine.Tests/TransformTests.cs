@@ -29,6 +29,23 @@ public sealed class TransformTests : EngineTest
         AssertClose(MathUtil.FromEuler(0, -90, 0), child.LocalRotation);
     }
 
+    [Fact]
+    public void World_writes_under_a_parent_scaled_to_zero_stay_finite()
+    {
+        var parent = new SceneObject("popup").Transform;
+        parent.Position = new Vector3(5, 0, 0);
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        parent.LocalScale = new Vector3(0, 1, 0); // mid scale-in
+        var child = new SceneObject("label", parent).Transform;
+
+        child.Position = new Vector3(5, 2, 0);
+        var local = parent.InverseTransformPoint(new Vector3(5, 3, 0));
+
+        Assert.True(float.IsFinite(child.LocalPosition.Length()), $"local position {child.LocalPosition}");
+        AssertClose(new Vector3(5, 2, 0), child.Position);
+        AssertClose(new Vector3(0, 3, 0), local);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
