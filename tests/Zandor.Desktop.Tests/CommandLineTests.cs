@@ -25,7 +25,7 @@ public sealed class CommandLineTests
         Assert.Equal(2, run.ExitCode);
         Assert.Equal("", run.Out);
         Assert.Equal($"error: {reason}", run.ErrorLines[0]);
-        Assert.Equal(Lines(CommandLine.Usage), run.ErrorLines[1..]);
+        Assert.Equal(ProgramRun.Lines(CommandLine.Usage), run.ErrorLines[1..]);
     }
 
     [Fact]
@@ -46,6 +46,4 @@ public sealed class CommandLineTests
         Assert.Equal(new CommandLine { Headless = true, Frames = 600, Seconds = 2.5, Stats = true, DataDirectory = "/tmp/x y", Device = "iphone" }, options);
         Assert.Equal(new CommandLine(), CommandLine.Parse([], out _));
     }
-
-    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
 }

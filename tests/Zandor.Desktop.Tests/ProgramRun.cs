@@ -26,5 +26,6 @@ internal sealed record ProgramRun(int ExitCode, string Out, string Error)
         }
     }
 
-    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+    /// <summary>The non-empty lines of <paramref name="text"/>, without line ends.</summary>
+    public static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
 }
