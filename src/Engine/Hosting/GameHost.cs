@@ -9,18 +9,13 @@ namespace Engine;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    private readonly SynchronizationContext? previousContext;
-
     public GameHost(GameHostOptions? options = null)
     {
         Options = options ?? new GameHostOptions();
-        previousContext = SynchronizationContext.Current;
         EngineModules.ResetAll(Options);
         Debug.EchoToStandardError = Options.EchoLog;
         Debug.OpenLogFile(Application.PersistentDataPath);
-        var context = new MainThreadContext();
-        SynchronizationContext.SetSynchronizationContext(context);
-        Loop = new GameLoop(context);
+        Loop = new GameLoop(new MainThreadContext());
         GameLoop.Current = Loop;
         EngineModules.InstallSystems(Loop);
     }
@@ -59,6 +54,5 @@ public sealed class GameHost : IDisposable
         PlayerPrefs.Save();
         Debug.CloseLogFile();
         if (GameLoop.Current == Loop) GameLoop.Current = null;
-        SynchronizationContext.SetSynchronizationContext(previousContext);
     }
 }

@@ -39,8 +39,19 @@ public sealed class GameLoop
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real time.</summary>
     public void Tick(float deltaSeconds)
     {
-        // a test framework or a caller may have put its own context on the thread between frames
-        if (SynchronizationContext.Current != Context) SynchronizationContext.SetSynchronizationContext(Context);
+        // frames run on the main-thread context; between frames the thread keeps whatever context
+        // its owner (a test framework, say) gave it
+        var outside = SynchronizationContext.Current;
+        if (outside != Context) SynchronizationContext.SetSynchronizationContext(Context);
+        try { RunFrame(deltaSeconds); }
+        finally
+        {
+            if (outside != Context) SynchronizationContext.SetSynchronizationContext(outside);
+        }
+    }
+
+    private void RunFrame(float deltaSeconds)
+    {
         Time.BeginFrame(deltaSeconds);
         Input.BeginFrame();
         SceneManager.Step();

@@ -1,0 +1,4 @@
+namespace Platform.Ads;
+
+/// <summary>The reward of a rewarded video.</summary>
+public sealed record AdPlacement(string RewardName, int RewardAmount);

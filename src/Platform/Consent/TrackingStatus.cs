@@ -1,0 +1,9 @@
+namespace Platform.Consent;
+
+public enum TrackingStatus
+{
+    NotDetermined,
+    Restricted,
+    Denied,
+    Authorized,
+}

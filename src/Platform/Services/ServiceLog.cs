@@ -1,0 +1,53 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Engine;
+
+namespace Platform.Services;
+
+/// <summary>
+/// What the stand-ins would have sent: one JSON object a line (service, event, parameters, time)
+/// in <c>platform-calls.jsonl</c> in the persistent data folder. Safe from any thread.
+/// </summary>
+public static class ServiceLog
+{
+    public const string FileName = "platform-calls.jsonl";
+    private static readonly object gate = new();
+    private static readonly JsonSerializerOptions options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
+
+    /// <summary>Appends one record; an I/O failure is logged to the engine console, never thrown.</summary>
+    public static void Record(string service, string name, IReadOnlyDictionary<string, object?>? parameters = null)
+    {
+        var line = JsonSerializer.Serialize(new Dictionary<string, object?>
+        {
+            ["service"] = service,
+            ["event"] = name,
+            ["parameters"] = parameters ?? new Dictionary<string, object?>(),
+            ["time"] = DateTimeOffset.UtcNow.ToString("O"),
+            ["frame"] = Time.FrameCount,
+        }, options);
+        lock (gate)
+        {
+            try
+            {
+                Directory.CreateDirectory(Application.PersistentDataPath);
+                File.AppendAllText(FilePath, line + "\n");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"{service}: could not record \"{name}\": {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>The records written so far, oldest first.</summary>
+    public static IReadOnlyList<JsonElement> ReadAll()
+    {
+        lock (gate)
+        {
+            if (!File.Exists(FilePath)) return [];
+            return File.ReadAllLines(FilePath).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using Engine;
+
+namespace Platform.Settings;
+
+/// <summary>
+/// How the phone-service stand-ins behave: ad fill and failures, consent answers, the analytics
+/// dependency check. Read from content/Resources/Platform.Settings.json; the command line may
+/// override single values through <see cref="Override"/>.
+/// </summary>
+public sealed class PlatformSettings
+{
+    public const string ResourceName = "Platform.Settings";
+
+    private static PlatformSettings? current;
+
+    public AdSettings ads = new();
+    public ConsentSettings consent = new();
+    public AnalyticsSettings analytics = new();
+
+    /// <summary>The settings in force: the resource file, or defaults when there is none.</summary>
+    public static PlatformSettings Current => current ??= Resources.TryLoad<PlatformSettings>(ResourceName) ?? new PlatformSettings();
+
+    /// <summary>Replaces the settings in force (tests and command-line options).</summary>
+    public static void Override(PlatformSettings settings) => current = settings;
+
+    public static void Reset() => current = null;
+
+    public sealed class AdSettings
+    {
+        /// <summary>Seconds of game time an ad load takes.</summary>
+        public float loadSeconds = 0.5f;
+
+        /// <summary>Whether interstitial loads succeed (false: every load fails with "no fill").</summary>
+        public bool interstitialFill = true;
+
+        /// <summary>The first N interstitial loads fail before fill resumes.</summary>
+        public int interstitialLoadFailures;
+
+        /// <summary>Showing a ready interstitial fails instead of opening it.</summary>
+        public bool interstitialShowFails;
+
+        public bool rewardedFill = true;
+
+        public bool bannerFill = true;
+
+        /// <summary>The first N banner loads fail.</summary>
+        public int bannerLoadFailures;
+
+        /// <summary>Seconds before a full-screen ad's close button becomes usable.</summary>
+        public float closeCountdownSeconds = 3f;
+
+        /// <summary>Full-screen ads close themselves after this many seconds (0: only the close button closes them).</summary>
+        public float autoCloseSeconds;
+    }
+
+    public sealed class ConsentSettings
+    {
+        /// <summary>"ask" shows the prompt; "allow" or "deny" answer it at once.</summary>
+        public string answer = "ask";
+    }
+
+    public sealed class AnalyticsSettings
+    {
+        /// <summary>Whether the first service's dependency check reports its dependencies available.</summary>
+        public bool dependenciesAvailable = true;
+
+        /// <summary>Milliseconds the dependency check takes on its worker thread.</summary>
+        public int dependencyCheckMilliseconds = 50;
+    }
+}

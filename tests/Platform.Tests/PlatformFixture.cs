@@ -1,0 +1,31 @@
+using Engine;
+using Platform.Settings;
+
+namespace Platform.Tests;
+
+/// <summary>A headless host with fresh stand-ins and the given settings.</summary>
+public sealed class PlatformFixture : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "platform-tests", Guid.NewGuid().ToString("N"));
+
+    public PlatformFixture(PlatformSettings? settings = null, DeviceProfile? device = null)
+    {
+        Host = new GameHost(new GameHostOptions { DataDirectory = folder, EchoLog = false, Device = device ?? DeviceProfile.DefaultAndroid });
+        PlatformServices.Reset();
+        if (settings != null) PlatformSettings.Override(settings);
+        Engine.Debug.Logged += e => Log.Add(e.Message);
+    }
+
+    public GameHost Host { get; }
+
+    public List<string> Log { get; } = [];
+
+    public void RunSeconds(float seconds) => Host.RunFrames((int)MathF.Ceiling(seconds * 60) + 1);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+}

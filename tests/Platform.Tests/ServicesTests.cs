@@ -1,0 +1,77 @@
+using Engine;
+using Platform.Analytics;
+using Platform.Consent;
+using Platform.Services;
+using Platform.Settings;
+
+namespace Platform.Tests;
+
+public class ServicesTests
+{
+    [Theory]
+    [InlineData("https://example.com/page?q=1", true)]
+    [InlineData("http://example.com", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("mailto:someone@example.com", false)]
+    [InlineData("not a url", false)]
+    [InlineData("/relative/path", false)]
+    public void The_opener_accepts_only_http_and_https(string address, bool opened)
+    {
+        using var f = new PlatformFixture();
+        Assert.Equal(opened, SystemOpener.OpenUrl(address));
+        Assert.Equal(opened ? 1 : 0, SystemOpener.Opened.Count);
+        if (!opened) Assert.Contains(f.Log, l => l.Contains("refused to open"));
+    }
+
+    [Fact]
+    public async Task The_dependency_check_completes_on_a_worker_thread()
+    {
+        using var f = new PlatformFixture();
+        var main = Environment.CurrentManagedThreadId;
+        var status = EventAnalyticsService.CheckAndFixDependenciesAsync();
+        var thread = await status.ContinueWith(_ => Environment.CurrentManagedThreadId, TaskContinuationOptions.ExecuteSynchronously);
+        Assert.Equal(DependencyStatus.Available, await status);
+        Assert.NotEqual(main, thread);
+    }
+
+    [Theory]
+    [InlineData("allow", TrackingStatus.Authorized)]
+    [InlineData("deny", TrackingStatus.Denied)]
+    public void Consent_answered_by_settings_is_remembered(string answer, TrackingStatus expected)
+    {
+        var settings = new PlatformSettings();
+        settings.consent.answer = answer;
+        using var f = new PlatformFixture(settings, DeviceProfile.DefaultAndroid with { Platform = RuntimePlatform.IPhonePlayer });
+        var answers = new List<TrackingStatus>();
+        TrackingConsent.RequestAuthorization(answers.Add);
+        TrackingConsent.RequestAuthorization(answers.Add);
+        Assert.Equal([expected, expected], answers);
+        Assert.False(TrackingConsent.IsPromptShowing);
+    }
+
+    [Fact]
+    public void Consent_asked_waits_for_the_prompt_answer()
+    {
+        using var f = new PlatformFixture(device: DeviceProfile.DefaultAndroid with { Platform = RuntimePlatform.IPhonePlayer });
+        var answers = new List<TrackingStatus>();
+        TrackingConsent.RequestAuthorization(answers.Add);
+        Assert.True(TrackingConsent.IsPromptShowing);
+        Assert.Empty(answers);
+        TrackingConsent.Answer(false);
+        Assert.Equal([TrackingStatus.Denied], answers);
+        Assert.Equal(TrackingStatus.Denied, TrackingConsent.Status);
+    }
+
+    [Fact]
+    public void Calls_are_recorded_as_json_lines_in_order()
+    {
+        using var f = new PlatformFixture();
+        ProgressionAnalyticsService.Initialize();
+        ProgressionAnalyticsService.NewDesignEvent("Boot");
+        ProgressionAnalyticsService.NewProgressionEvent(ProgressionStatus.Start, "BootProgress");
+        var records = ServiceLog.ReadAll();
+        Assert.Equal(["initialize", "design", "progression"], records.Select(r => r.GetProperty("event").GetString()));
+        Assert.Equal("BootProgress", records[2].GetProperty("parameters").GetProperty("progression").GetString());
+    }
+}
