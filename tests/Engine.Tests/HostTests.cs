@@ -121,12 +121,16 @@ public sealed class HostTests : EngineTest
     }
 
     [Fact]
-    public void Disposing_the_host_saves_preferences_and_gives_back_the_previous_context()
+    public void Frames_run_on_the_main_thread_context_and_disposing_the_host_saves_preferences()
     {
         var before = SynchronizationContext.Current;
         using (var host = new GameHost(new GameHostOptions { DataDirectory = Path.Combine(DataDirectory, "second"), EchoLog = false }))
         {
-            Assert.IsType<MainThreadContext>(SynchronizationContext.Current);
+            SynchronizationContext? during = null;
+            host.Loop.FrameEnded += () => during = SynchronizationContext.Current;
+            host.RunFrames(1);
+            Assert.Same(host.Loop.Context, during);
+            Assert.Same(before, SynchronizationContext.Current); // between frames the thread keeps its own
             PlayerPrefs.SetInt("stage", 3);
         }
         Assert.Same(before, SynchronizationContext.Current);

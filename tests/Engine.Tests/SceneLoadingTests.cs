@@ -187,7 +187,8 @@ public sealed class SceneLoadingTests : EngineTest
         var op = SceneManager.LoadSceneAsync("A");
         string? seen = null;
         var mainThread = Environment.CurrentManagedThreadId;
-        var awaiting = Wait();
+        Task awaiting = Task.CompletedTask;
+        Host.Loop.Context.Post(_ => awaiting = Wait(), null); // started by game code inside a frame
         Host.RunFrames(3);
         Assert.True(awaiting.IsCompletedSuccessfully);
         Assert.Equal("A on main thread", seen);

@@ -16,6 +16,8 @@ public sealed class CatalogAssetLoader : SingletonClass<CatalogAssetLoader>
     /// <summary>Loads an asset, or the template of a component type and its component of that type.</summary>
     public async Task<T> LoadAsset<T>(string resourceName, CancellationToken token) where T : class
     {
+        // the maps are main-thread state: a call from elsewhere continues there
+        if (SynchronizationContext.Current is not MainThreadContext) await Awaitable.MainThreadAsync();
         T result;
         if (typeof(Component).IsAssignableFrom(typeof(T)))
         {

@@ -27,7 +27,7 @@ public sealed class CatalogAssetLoaderTests : IDisposable
 
     private T Await<T>(Task<T> task)
     {
-        Assert.True(host.RunUntil(() => task.IsCompleted, 300));
+        Assert.True(RunUntil(() => task.IsCompleted));
         return task.Result;
     }
 
@@ -81,12 +81,12 @@ public sealed class CatalogAssetLoaderTests : IDisposable
     public void A_failed_load_changes_nothing_and_destroying_the_life_object_cancels()
     {
         var failing = loader.LoadAsset<TextAsset>(new SceneObject("life"), "Text/Nope");
-        Assert.True(host.RunUntil(() => failing.IsCompleted, 300));
+        Assert.True(RunUntil(() => failing.IsCompleted));
         Assert.IsType<CatalogException>(failing.Exception!.InnerException);
         var lifeObj = new SceneObject("short life");
         var cancelled = loader.LoadAsset<TextAsset>(lifeObj, "Text/A");
         SceneObject.Destroy(lifeObj);
-        Assert.True(host.RunUntil(() => cancelled.IsCompleted, 300));
+        Assert.True(RunUntil(() => cancelled.IsCompleted));
         Assert.True(cancelled.IsCanceled);
         Assert.Empty(loader.loadedDict);
         Assert.Empty(loader.referenceCounterDict);
@@ -109,7 +109,7 @@ public sealed class CatalogAssetLoaderTests : IDisposable
         Debug.Logged += e => logs.Add(e.Message);
         CatalogAssetManager.LoadAsObservable<TextAsset>("Text/A").Subscribe(t => values.Add(t.Text), r => { if (r.IsFailure) failures.Add(r.Exception); });
         CatalogAssetManager.LoadAsObservable<TextAsset>("Text/Nope").Subscribe(t => values.Add(t.Text), r => { if (r.IsFailure) failures.Add(r.Exception); });
-        host.RunFrames(10);
+        RunUntil(() => values.Count == 1 && failures.Count == 1);
         Assert.Equal(["A"], values);
         Assert.IsType<CatalogException>(Assert.Single(failures));
         Assert.Contains("AssetCatalogLoadに失敗しました。 path = Text/Nope", logs);
@@ -132,6 +132,18 @@ public sealed class CatalogAssetLoaderTests : IDisposable
         Assert.Equal("Sound/BGM/Main", AssetPath.Sound.BGM("Main"));
         Assert.Equal("ScriptableObject/Common/X", AssetPath.ConfigAsset.Common("X"));
         Assert.Equal("ScriptableObject/Game/Y", AssetPath.ConfigAsset.Game("Y"));
+    }
+
+    /// <summary>Steps frames until the condition holds; file reads finish on the thread pool, so real time passes between frames.</summary>
+    private bool RunUntil(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition() && DateTime.UtcNow < deadline)
+        {
+            host.Tick();
+            Thread.Sleep(1);
+        }
+        return condition();
     }
 
     public void Dispose()
