@@ -7,6 +7,15 @@ namespace Engine;
 /// <summary>Resets the engine's process-wide state and hooks its systems into a new loop.</summary>
 internal static class EngineModules
 {
+    private static readonly List<Action> layerResets = [];
+
+    /// <summary>Adds a reset of process-wide state owned by a layer above the engine; each new host runs it.</summary>
+    public static void AddLayerReset(Action reset)
+    {
+        lock (layerResets)
+            if (!layerResets.Contains(reset)) layerResets.Add(reset);
+    }
+
     public static void ResetAll(GameHostOptions options)
     {
         Runtime.Reset();
@@ -28,6 +37,9 @@ internal static class EngineModules
         PlayerPrefs.Reload();
         Device.Use(options.Device);
         FrameProviders.Install();
+        Action[] resets;
+        lock (layerResets) resets = [.. layerResets];
+        foreach (var reset in resets) reset();
     }
 
     public static void InstallSystems(GameLoop loop)

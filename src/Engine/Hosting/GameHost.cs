@@ -22,6 +22,16 @@ public sealed class GameHost : IDisposable
 
     public GameHostOptions Options { get; }
 
+    /// <summary>
+    /// Registers a reset of process-wide state kept by the framework or the game (caches, shared
+    /// logs, switches); every host created afterwards runs it while it resets the engine.
+    /// </summary>
+    public static void RegisterStateReset(Action reset)
+    {
+        ArgumentNullException.ThrowIfNull(reset);
+        EngineModules.AddLayerReset(reset);
+    }
+
     public GameLoop Loop { get; }
 
     /// <summary>Frames run so far.</summary>

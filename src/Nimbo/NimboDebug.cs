@@ -1,0 +1,188 @@
+using System.Globalization;
+using System.Text;
+using Engine;
+
+namespace Nimbo;
+
+/// <summary>
+/// A named in-memory log for the on-screen viewer. Logging is active only while the basic
+/// configuration's debug mode is on; otherwise every call except <see cref="Clear"/> does nothing.
+/// Warning and error lines are stored inside rich-text colour tags. The static calls write to the
+/// shared log "BasicLog". Main thread only.
+/// </summary>
+public sealed class NimboDebug
+{
+    /// <summary>The folder, under the persistent data folder, that relative log file names go to.</summary>
+    public const string OutputLogPath = "Assets/Local";
+
+    public const string BasicLogName = "BasicLog";
+
+    private const string WarningFormat = "<color=yellow>{0}</color>";
+    private const string ErrorFormat = "<color=red>{0}</color>";
+    private static readonly string lineSeparator = new('-', 57);
+    private static readonly string pageSeparator = new('=', 57);
+    private static readonly List<NimboDebug> shownLogs = [];
+
+    private static NimboDebug? basicLogObject;
+
+    private readonly Queue<string> logs = new();
+    private readonly Dictionary<string, string> keyLogs = [];
+
+    static NimboDebug() => GameHost.RegisterStateReset(ResetState);
+
+    /// <summary>
+    /// Creates an empty log. When logging is active and <paramref name="isShowGUI"/> is true the log
+    /// joins <see cref="ShownLogs"/>; a log created while logging is off never joins it.
+    /// </summary>
+    public NimboDebug(string logName, bool isShowGUI)
+    {
+        LogName = logName;
+        if (isShowGUI && IsActiveLog) shownLogs.Add(this);
+    }
+
+    /// <summary>The shared log, created on first use.</summary>
+    public static NimboDebug BasicLogObject => basicLogObject ??= new NimboDebug(BasicLogName, true);
+
+    /// <summary>Debug mode of the basic configuration, read anew on every call.</summary>
+    public static bool IsActiveLog => BasicConfig.Required.IsDebugMode;
+
+    /// <summary>Logs that asked to be shown on screen, in the order they were created.</summary>
+    public static IReadOnlyList<NimboDebug> ShownLogs => shownLogs;
+
+    /// <summary>Also writes every stored line to stderr as "[LogName] line" (the desktop's --log). A new host clears it.</summary>
+    public static bool MirrorToStandardError { get; set; }
+
+    public string LogName { get; }
+
+    /// <summary>The lines in the order they were added; kept until <see cref="Clear"/>.</summary>
+    public IReadOnlyCollection<string> Logs => logs;
+
+    /// <summary>Keyed status values; setting a key again replaces its value.</summary>
+    public IReadOnlyDictionary<string, string> KeyLogs => keyLogs;
+
+    public string LogString => string.Join("\n", logs);
+
+    /// <summary>The page the viewer shows: the name, then the keyed values, then the lines.</summary>
+    public string Output
+    {
+        get
+        {
+            var page = new StringBuilder("LogName: ").Append(LogName).Append('\n');
+            if (keyLogs.Count > 0)
+            {
+                page.Append(pageSeparator).Append('\n');
+                foreach (var (key, value) in keyLogs) page.Append(key).Append(": ").Append(value).Append('\n');
+            }
+            if (logs.Count > 0) page.Append(pageSeparator).Append('\n').Append(LogString);
+            return page.ToString();
+        }
+    }
+
+    public static void Log(object log)
+    {
+        if (IsActiveLog) BasicLogObject.AddLog(log);
+    }
+
+    public static void LogWarning(object log) => BasicLogObject.AddLogWarning(log);
+
+    public static void LogError(object log) => BasicLogObject.AddLogError(log);
+
+    public static void LogFormat(string format, params object[] logs) => BasicLogObject.AddLogFormat(format, logs);
+
+    public static void LogWarningFormat(string format, params object[] logs) => BasicLogObject.AddLogWarningFormat(format, logs);
+
+    public static void LogErrorFormat(string format, params object[] logs) => BasicLogObject.AddLogErrorFormat(format, logs);
+
+    public static void LogKey(string key, object log) => BasicLogObject.AddKey(key, log);
+
+    /// <summary>
+    /// Writes the shared log's lines to a text file, appending when <paramref name="isAdditive"/>.
+    /// A relative path is taken inside <see cref="OutputLogPath"/> under the persistent data folder.
+    /// </summary>
+    public static void WriteLogsToFile(string path, bool isAdditive)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (!IsActiveLog) return;
+        var fullPath = Path.IsPathRooted(path) ? path : Path.Combine(Application.PersistentDataPath, OutputLogPath, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(fullPath))!);
+        var text = BasicLogObject.LogString + "\n";
+        if (isAdditive) File.AppendAllText(fullPath, text);
+        else File.WriteAllText(fullPath, text);
+    }
+
+    public void AddLog(object log)
+    {
+        if (IsActiveLog) Append(TextOf(log));
+    }
+
+    public void AddLogWarning(object log)
+    {
+        if (IsActiveLog) Append(Wrap(WarningFormat, TextOf(log)));
+    }
+
+    public void AddLogError(object log)
+    {
+        if (IsActiveLog) Append(Wrap(ErrorFormat, TextOf(log)));
+    }
+
+    public void AddLogFormat(string format, params object[] logs)
+    {
+        if (IsActiveLog) Append(Format(format, logs));
+    }
+
+    public void AddLogWarningFormat(string format, params object[] logs)
+    {
+        if (IsActiveLog) Append(Wrap(WarningFormat, Format(format, logs)));
+    }
+
+    public void AddLogErrorFormat(string format, params object[] logs)
+    {
+        if (IsActiveLog) Append(Wrap(ErrorFormat, Format(format, logs)));
+    }
+
+    public void AddKey(string key, object log)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (IsActiveLog) keyLogs[key] = TextOf(log);
+    }
+
+    /// <summary>Adds a separator line of 57 hyphens.</summary>
+    public void AddLine()
+    {
+        if (IsActiveLog) Append(lineSeparator);
+    }
+
+    /// <summary>Empties the lines and the keyed values, also outside debug mode.</summary>
+    public void Clear()
+    {
+        logs.Clear();
+        keyLogs.Clear();
+    }
+
+    private void Append(string line)
+    {
+        logs.Enqueue(line);
+        if (MirrorToStandardError) Console.Error.WriteLine($"[{LogName}] {line}");
+    }
+
+    private static string TextOf(object log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        return Convert.ToString(log, CultureInfo.InvariantCulture) ?? "";
+    }
+
+    private static string Format(string format, object[] logs)
+    {
+        ArgumentNullException.ThrowIfNull(format);
+        return string.Format(CultureInfo.InvariantCulture, format, logs);
+    }
+
+    private static string Wrap(string colourFormat, string text) => string.Format(CultureInfo.InvariantCulture, colourFormat, text);
+
+    private static void ResetState()
+    {
+        basicLogObject = null;
+        shownLogs.Clear();
+        MirrorToStandardError = false;
+    }
+}
