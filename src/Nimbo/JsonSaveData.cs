@@ -1,0 +1,125 @@
+using Engine;
+
+namespace Nimbo;
+
+/// <summary>
+/// Base of a small record kept between runs: one stored copy per record type, its compact JSON
+/// encrypted with AES-128-CBC (zero padding) under the first 16 characters of the basic
+/// configuration's <see cref="BasicConfig.EncryptHashKey"/>, and stored in the preferences under
+/// <see cref="SaveDataKey"/> as Base64 of a fresh 16-byte IV followed by the cipher text.
+/// Loading and saving never fail towards the caller; failures go to the engine's log.
+/// </summary>
+public abstract class JsonSaveData<T>
+    where T : JsonSaveData<T>, new()
+{
+    /// <summary>Length of the IV stored in front of the cipher text.</summary>
+    public const int BlockByteSize = 16;
+
+    private const int KeyLength = 16;
+    private const int BlockSizeBits = BlockByteSize * 8;
+
+    /// <summary>Base64 of the UTF-8 bytes of the record type's full name.</summary>
+    public static string SaveDataKey => Convert.ToBase64String(Encrypter.Utf8.GetBytes(RecordName));
+
+    public static bool IsExist => PlayerPrefs.HasKey(SaveDataKey);
+
+    private static string RecordName => typeof(T).FullName!;
+
+    /// <summary>
+    /// The stored record, or a new one when nothing is stored. A stored value that cannot be read
+    /// is logged as "Load Error", removed and answered with a new record; when the fault is the
+    /// key setting rather than the value, the value is kept for a build with a sound setting.
+    /// </summary>
+    public static T Load()
+    {
+        var storageKey = SaveDataKey;
+        var stored = PlayerPrefs.GetString(storageKey);
+        if (stored.Length == 0) return new T();
+        string keyText;
+        try
+        {
+            keyText = KeyText();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Load Error: {RecordName}: {e}");
+            return new T();
+        }
+        try
+        {
+            return Decode(stored, keyText);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Load Error: {RecordName}: {e}");
+            PlayerPrefs.DeleteKey(storageKey);
+            return new T();
+        }
+    }
+
+    /// <summary>
+    /// Encrypts and stores this record, then writes the preferences to disk. A failure is logged as
+    /// "Save Error" and leaves the stored value as it was.
+    /// </summary>
+    public void Save()
+    {
+        try
+        {
+            PlayerPrefs.SetString(SaveDataKey, Encode(KeyText()));
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Save Error: {RecordName}: {e}");
+        }
+        Flush();
+    }
+
+    /// <summary>Removes the stored record and writes the preferences to disk; this object keeps its values.</summary>
+    public void Delete()
+    {
+        PlayerPrefs.DeleteKey(SaveDataKey);
+        Flush();
+    }
+
+    /// <summary>The stored form of this record under <paramref name="keyText"/>, with a fresh IV.</summary>
+    internal string Encode(string keyText)
+    {
+        var iv = Encrypter.GetIV(BlockSizeBits);
+        var json = Encrypter.Utf8.GetBytes(JsonUtility.ToJson(this));
+        var cipher = Encrypter.Encrypt(json, keyText, iv, BlockSizeBits);
+        return Convert.ToBase64String([.. iv, .. cipher]);
+    }
+
+    /// <summary>Reads a stored form; throws when it is not one made with <paramref name="keyText"/>.</summary>
+    internal static T Decode(string stored, string keyText)
+    {
+        var bytes = Encrypter.FromBase64(stored);
+        if (bytes.Length < BlockByteSize)
+            throw new InvalidDataException($"The stored value is {bytes.Length} bytes long, shorter than its {BlockByteSize}-byte IV.");
+        var plain = Encrypter.Decrypt(bytes[BlockByteSize..], keyText, bytes[..BlockByteSize], BlockSizeBits);
+        // the JSON text ends where the zero padding begins
+        var end = Array.IndexOf(plain, (byte)0);
+        var json = Encrypter.Utf8.GetString(plain, 0, end < 0 ? plain.Length : end);
+        return JsonUtility.FromJson<T>(json);
+    }
+
+    private static string KeyText()
+    {
+        var setting = BasicConfig.Required.EncryptHashKey;
+        if (setting.Length < KeyLength)
+            throw new EncryptionException($"The setting encryptHashKey of {BasicConfig.ConfigName} has {setting.Length} characters; at least {KeyLength} are needed.");
+        return setting[..KeyLength];
+    }
+
+    private static void Flush()
+    {
+        try
+        {
+            PlayerPrefs.Save();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Save Error: {RecordName}: {e}");
+        }
+    }
+}
