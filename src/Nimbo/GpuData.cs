@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Nimbo;
 
 /// <summary>
@@ -5,9 +7,17 @@ namespace Nimbo;
 /// <see cref="gpuName"/> (a regular-expression pattern) and whose model number is at least
 /// <see cref="modelNumber"/> earn <see cref="spec"/>.
 /// </summary>
-public readonly struct GpuData(Spec spec, string gpuName, int modelNumber)
+public readonly record struct GpuData
 {
-    public readonly Spec spec = spec;
-    public readonly string gpuName = gpuName;
-    public readonly int modelNumber = modelNumber;
+    public readonly Spec spec;
+    public readonly string gpuName;
+    public readonly int modelNumber;
+
+    [JsonConstructor]
+    public GpuData(Spec spec, string gpuName, int modelNumber)
+    {
+        this.spec = spec;
+        this.gpuName = gpuName;
+        this.modelNumber = modelNumber;
+    }
 }

@@ -1,0 +1,187 @@
+namespace Nimbo.Tests;
+
+public class NimboDebugTests
+{
+    private static readonly string Equals57 = new('=', 57);
+
+    public static TheoryData<string, bool?> DebugOff() => new()
+    {
+        { TestHost.Config(debugMode: false), null },
+        { TestHost.Config(debugMode: true), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DebugOff))]
+    public void OutsideDebugModeEveryCallDoesNothingAndNeverFails(string config, bool? overrideDebugMode)
+    {
+        using var host = new TestHost(config);
+        BasicConfig.OverrideDebugMode(overrideDebugMode);
+
+        NimboDebug.Log("line");
+        NimboDebug.Log(null!);
+        NimboDebug.LogWarning("warning");
+        NimboDebug.LogErrorFormat("{0}-{1}", 1, 2);
+        NimboDebug.LogFormat("{3}", 1);
+        NimboDebug.LogKey("k", 1);
+        var page = new NimboDebug("Page", isShowGUI: true);
+        page.AddLine();
+        page.AddLog(null!);
+        page.AddKey("k", "v");
+
+        Assert.False(NimboDebug.IsActiveLog);
+        Assert.Empty(NimboDebug.BasicLogObject.Logs);
+        Assert.Empty(NimboDebug.BasicLogObject.KeyLogs);
+        Assert.Equal("LogName: BasicLog\n", NimboDebug.BasicLogObject.Output);
+        Assert.Empty(page.Logs);
+        Assert.Empty(NimboDebug.ShownLogs);
+    }
+
+    [Fact]
+    public void ALogCreatedWhileLoggingIsOffIsNeverShownButKeepsLinesOnceItIsOn()
+    {
+        using var host = new TestHost(TestHost.Config(debugMode: false));
+        NimboDebug.LogWarning("created the shared log, stored nothing");
+        var page = new NimboDebug("Page", isShowGUI: true);
+
+        BasicConfig.OverrideDebugMode(true);
+        NimboDebug.LogWarning("kept");
+        page.AddLog("kept too");
+
+        Assert.Empty(NimboDebug.ShownLogs);
+        Assert.Equal(["<color=yellow>kept</color>"], NimboDebug.BasicLogObject.Logs);
+        Assert.Equal(["kept too"], page.Logs);
+    }
+
+    [Fact]
+    public void InDebugModeLinesAreStoredInOrderWithColourTagsOnWarningsAndErrors()
+    {
+        using var host = new TestHost(TestHost.Config(debugMode: true));
+
+        NimboDebug.Log(42);
+        NimboDebug.LogWarning("w");
+        NimboDebug.LogError("e");
+        NimboDebug.LogFormat("{0:0.0} ms", 1.5);
+        NimboDebug.LogWarningFormat("{0}!", "careful");
+        NimboDebug.LogErrorFormat("{0}-{1}", 1, 2);
+        NimboDebug.BasicLogObject.AddLine();
+
+        Assert.Equal(
+            ["42", "<color=yellow>w</color>", "<color=red>e</color>", "1.5 ms", "<color=yellow>careful!</color>", "<color=red>1-2</color>", new string('-', 57)],
+            NimboDebug.BasicLogObject.Logs);
+        Assert.Equal(string.Join("\n", NimboDebug.BasicLogObject.Logs), NimboDebug.BasicLogObject.LogString);
+    }
+
+    [Fact]
+    public void OutputShowsTheNameThenTheKeyedValuesThenTheLines()
+    {
+        using var host = new TestHost(TestHost.Config(debugMode: true));
+
+        NimboDebug.LogKey("k", 1);
+        NimboDebug.LogKey("k", 2);
+        Assert.Equal(new Dictionary<string, string> { ["k"] = "2" }, NimboDebug.BasicLogObject.KeyLogs);
+        Assert.Equal($"LogName: BasicLog\n{Equals57}\nk: 2\n", NimboDebug.BasicLogObject.Output);
+
+        NimboDebug.LogKey("frames", 60);
+        NimboDebug.Log("first");
+        NimboDebug.Log("second");
+        Assert.Equal($"LogName: BasicLog\n{Equals57}\nk: 2\nframes: 60\n{Equals57}\nfirst\nsecond", NimboDebug.BasicLogObject.Output);
+
+        var page = new NimboDebug("Page", isShowGUI: false);
+        page.AddLog("only");
+        Assert.Equal($"LogName: Page\n{Equals57}\nonly", page.Output);
+    }
+
+    [Fact]
+    public void InDebugModeAMissingObjectOrAMismatchedFormatFails()
+    {
+        using var host = new TestHost(TestHost.Config(debugMode: true));
+        Assert.Throws<ArgumentNullException>(() => NimboDebug.Log(null!));
+        Assert.Throws<ArgumentNullException>(() => NimboDebug.LogKey("k", null!));
+        Assert.Throws<FormatException>(() => NimboDebug.LogFormat("{0}-{1}", 1));
+        Assert.Throws<FormatException>(() => NimboDebug.LogErrorFormat("{x}", 1));
+    }
+
+    [Fact]
+    public void ClearEmptiesLinesAndKeysAlsoOutsideDebugMode()
+    {
+        using var host = new TestHost(TestHost.Config(debugMode: true));
+        NimboDebug.Log("line");
+        NimboDebug.LogKey("k", "v");
+
+        BasicConfig.OverrideDebugMode(false);
+        NimboDebug.BasicLogObject.Clear();
+
+        Assert.Empty(NimboDebug.BasicLogObject.Logs);
+        Assert.Equal("LogName: BasicLog\n", NimboDebug.BasicLogObject.Output);
+    }
+
+    [Fact]
+    public void LogsAskingToBeShownAreListedInCreationOrder()
+    {
+        using var host = new TestHost(TestHost.Config(debugMode: true));
+        var first = new NimboDebug("Nimbo.AssetBundle.AssetBundleLog", isShowGUI: true);
+        _ = new NimboDebug("hidden", isShowGUI: false);
+        NimboDebug.Log("creates the shared log");
+
+        Assert.Equal([first, NimboDebug.BasicLogObject], NimboDebug.ShownLogs);
+    }
+
+    [Fact]
+    public void EachRunStartsWithAFreshSharedLogAndSwitches()
+    {
+        using var host = new TestHost(TestHost.Config(debugMode: true));
+        NimboDebug.Log("from the first run");
+        NimboDebug.MirrorToStandardError = true;
+        BasicConfig.OverrideDebugMode(false);
+
+        host.Restart();
+
+        Assert.True(BasicConfig.Required.IsDebugMode);
+        Assert.False(NimboDebug.MirrorToStandardError);
+        Assert.Empty(NimboDebug.BasicLogObject.Logs);
+        Assert.Equal([NimboDebug.BasicLogObject], NimboDebug.ShownLogs);
+    }
+
+    [Fact]
+    public void MirroringWritesEveryStoredLineToStandardError()
+    {
+        using var host = new TestHost(TestHost.Config(debugMode: true));
+        var previous = Console.Error;
+        using var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            NimboDebug.Log("not mirrored");
+            NimboDebug.MirrorToStandardError = true;
+            NimboDebug.LogWarning("w");
+            new NimboDebug("Page", isShowGUI: false).AddLog("p");
+            NimboDebug.LogKey("keys are status values", 1);
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+
+        Assert.Equal($"[BasicLog] <color=yellow>w</color>{Environment.NewLine}[Page] p{Environment.NewLine}", captured.ToString());
+    }
+
+    [Fact]
+    public void WriteLogsToFileWritesTheSharedLinesInDebugModeOnly()
+    {
+        using var host = new TestHost(TestHost.Config(debugMode: true));
+        NimboDebug.Log("one");
+        NimboDebug.WriteLogsToFile("run.log", isAdditive: false);
+        NimboDebug.Log("two");
+        NimboDebug.WriteLogsToFile("run.log", isAdditive: true);
+
+        var file = Path.Combine(Engine.Application.PersistentDataPath, NimboDebug.OutputLogPath, "run.log");
+        Assert.Equal("one\none\ntwo\n", File.ReadAllText(file));
+
+        NimboDebug.WriteLogsToFile("run.log", isAdditive: false);
+        Assert.Equal("one\ntwo\n", File.ReadAllText(file));
+
+        BasicConfig.OverrideDebugMode(false);
+        NimboDebug.WriteLogsToFile("off.log", isAdditive: false);
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(file)!, "off.log")));
+    }
+}
