@@ -12,6 +12,8 @@ public sealed record CommandLine
           --seconds S         stop after S seconds of game time
           --data-dir DIR      persistent data folder (saves, prefs, logs)
           --device NAME       device profile to run as
+          --release           run with the debug switch off
+          --log               mirror the framework's in-memory logs to stderr
           --stats             print frame statistics at exit
         """;
 
@@ -21,6 +23,8 @@ public sealed record CommandLine
     public string? DataDirectory { get; init; }
     public string? Device { get; init; }
     public bool Stats { get; init; }
+    public bool Release { get; init; }
+    public bool Log { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and a one-line reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -42,6 +46,8 @@ public sealed record CommandLine
                 {
                     "--headless" => result with { Headless = true },
                     "--stats" => result with { Stats = true },
+                    "--release" => result with { Release = true },
+                    "--log" => result with { Log = true },
                     "--frames" => result with { Frames = PositiveInt(arg, Value()) },
                     "--seconds" => result with { Seconds = PositiveDouble(arg, Value()) },
                     "--data-dir" => result with { DataDirectory = Value() },

@@ -1,4 +1,5 @@
 using Engine;
+using Nimbo;
 using Platform.Devices;
 
 namespace Zandor.Desktop;
@@ -44,6 +45,8 @@ public static class Program
             Device = device,
             Version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
         });
+        if (options.Release) BasicConfig.OverrideDebugMode(false);
+        NimboDebug.MirrorToStandardError = options.Log;
         GameScenes.Register();
         host.Start(GameScenes.FirstScene);
         var stats = new FrameStats();

@@ -46,4 +46,16 @@ public sealed class CommandLineTests
         Assert.Equal(new CommandLine { Headless = true, Frames = 600, Seconds = 2.5, Stats = true, DataDirectory = "/tmp/x y", Device = "iphone" }, options);
         Assert.Equal(new CommandLine(), CommandLine.Parse([], out _));
     }
+
+    [Theory]
+    [InlineData(new string[0], false, false)]
+    [InlineData(new[] { "--release" }, true, false)]
+    [InlineData(new[] { "--log" }, false, true)]
+    [InlineData(new[] { "--headless", "--log", "--release", "--frames", "3" }, true, true)]
+    public void Release_and_log_are_switches(string[] args, bool release, bool log)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal((release, log), (options!.Release, options.Log));
+    }
 }
