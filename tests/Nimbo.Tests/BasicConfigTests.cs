@@ -7,7 +7,7 @@ public class BasicConfigTests
     [Fact]
     public void TheShippedConfigurationLoadsWithAUsableSaveKey()
     {
-        using var host = new TestHost();
+        using var host = new ConfiguredHost();
         var config = BasicConfig.Required;
 
         Assert.Same(config, BasicConfig.Instance);
@@ -19,7 +19,7 @@ public class BasicConfigTests
     [Fact]
     public void FieldsAreReadByTheirAuthoredNames()
     {
-        using var host = new TestHost("""
+        using var host = new ConfiguredHost("""
             {
               "androidGpuList": [ { "spec": "High", "gpuName": "Adreno", "modelNumber": 600 }, { "spec": 1, "gpuName": "Mali-G", "modelNumber": 72 } ],
               "isProduction": true, "isSandBox": true, "isPurchaseValid": true, "isDebugMode": true,
@@ -37,13 +37,13 @@ public class BasicConfigTests
     [Fact]
     public void OverridingDebugModeWinsOverTheSettingUntilCleared()
     {
-        using var host = new TestHost(TestHost.Config(debugMode: true));
+        using var host = new ConfiguredHost(ConfiguredHost.Config(debugMode: true));
         BasicConfig.OverrideDebugMode(false);
         Assert.False(BasicConfig.Required.IsDebugMode);
         BasicConfig.OverrideDebugMode(null);
         Assert.True(BasicConfig.Required.IsDebugMode);
 
-        host.WriteConfig(TestHost.Config(debugMode: false));
+        host.WriteConfig(ConfiguredHost.Config(debugMode: false));
         host.Restart();
         BasicConfig.OverrideDebugMode(true);
         Assert.True(NimboDebug.IsActiveLog);
@@ -52,7 +52,7 @@ public class BasicConfigTests
     [Fact]
     public void AMissingConfigurationFailsEveryReaderAndIsLookedUpAgain()
     {
-        using var host = new TestHost(TestHost.Config());
+        using var host = new ConfiguredHost(ConfiguredHost.Config());
         File.Delete(host.ConfigPath);
         host.Restart();
 
@@ -61,7 +61,7 @@ public class BasicConfigTests
         Assert.Contains("Nimbo.Basic.Config", failure.Message);
         Assert.Throws<ResourceNotFoundException>(() => NimboDebug.Log("x"));
 
-        host.WriteConfig(TestHost.Config());
+        host.WriteConfig(ConfiguredHost.Config());
         Assert.NotNull(BasicConfig.Instance);
         NimboDebug.Log("x");
     }

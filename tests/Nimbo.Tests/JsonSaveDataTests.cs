@@ -18,7 +18,7 @@ public sealed class TextRecord : JsonSaveData<TextRecord>
 
 public class JsonSaveDataTests
 {
-    private static readonly byte[] KeyBytes = Encoding.ASCII.GetBytes(TestHost.Key[..16]);
+    private static readonly byte[] KeyBytes = Encoding.ASCII.GetBytes(ConfiguredHost.Key[..16]);
 
     // the stored form decoded with the standard library alone: IV, then AES-128-CBC with zero padding
     private static (byte[] IV, byte[] Cipher, string Plain) Open(string stored)
@@ -41,7 +41,7 @@ public class JsonSaveDataTests
     [Fact]
     public void NothingStoredLoadsAFreshRecordQuietly()
     {
-        using var host = new TestHost(TestHost.Config());
+        using var host = new ConfiguredHost(ConfiguredHost.Config());
         var record = ProbeRecord.Load();
         Assert.Equal(("", 7), (record.S, record.N));
         Assert.False(ProbeRecord.IsExist);
@@ -58,7 +58,7 @@ public class JsonSaveDataTests
     [InlineData("", 16)]
     public void TheStoredValueIsAFreshIVFollowedByZeroPaddedAesOfTheCompactJson(string text, int cipherLength)
     {
-        using var host = new TestHost(TestHost.Config());
+        using var host = new ConfiguredHost(ConfiguredHost.Config());
         new TextRecord { S = text }.Save();
 
         var (iv, cipher, plain) = Open(PlayerPrefs.GetString(TextRecord.SaveDataKey));
@@ -71,7 +71,7 @@ public class JsonSaveDataTests
     [Fact]
     public void EverySaveDrawsANewIVAndBothLoadToTheSameRecord()
     {
-        using var host = new TestHost(TestHost.Config());
+        using var host = new ConfiguredHost(ConfiguredHost.Config());
         var record = new ProbeRecord { S = "ünï € \"q\" 🎮", N = 3 };
         record.Save();
         var first = PlayerPrefs.GetString(ProbeRecord.SaveDataKey);
@@ -88,7 +88,7 @@ public class JsonSaveDataTests
     [Fact]
     public void ASavedRecordIsOnDiskAndLoadsAfterARestart()
     {
-        using var host = new TestHost(TestHost.Config());
+        using var host = new ConfiguredHost(ConfiguredHost.Config());
         new ProbeRecord { S = "kept", N = 12 }.Save();
         Assert.Contains(ProbeRecord.SaveDataKey, File.ReadAllText(host.PrefsPath));
 
@@ -103,7 +103,7 @@ public class JsonSaveDataTests
     [Fact]
     public void MissingMembersKeepTheirNewValuesAndUnknownOnesAreIgnored()
     {
-        using var host = new TestHost(TestHost.Config());
+        using var host = new ConfiguredHost(ConfiguredHost.Config());
         PlayerPrefs.SetString(ProbeRecord.SaveDataKey, Seal("""{"S":"x","Removed":5}"""));
         var loaded = ProbeRecord.Load();
         Assert.Equal(("x", 7), (loaded.S, loaded.N));
@@ -125,7 +125,7 @@ public class JsonSaveDataTests
     [MemberData(nameof(Unreadable))]
     public void AnUnreadableValueIsLoggedRemovedAndAnsweredWithAFreshRecord(string stored)
     {
-        using var host = new TestHost(TestHost.Config());
+        using var host = new ConfiguredHost(ConfiguredHost.Config());
         PlayerPrefs.SetString(ProbeRecord.SaveDataKey, stored);
 
         var loaded = ProbeRecord.Load();
@@ -138,7 +138,7 @@ public class JsonSaveDataTests
     [Fact]
     public void ATamperedValueOnDiskIsRemovedForGood()
     {
-        using var host = new TestHost(TestHost.Config());
+        using var host = new ConfiguredHost(ConfiguredHost.Config());
         new ProbeRecord { S = "original", N = 1 }.Save();
         var bytes = Convert.FromBase64String(PlayerPrefs.GetString(ProbeRecord.SaveDataKey));
         bytes[20] ^= 0x40;
@@ -155,9 +155,9 @@ public class JsonSaveDataTests
     [Fact]
     public void ARecordSavedUnderAnotherKeyLoadsAsFresh()
     {
-        using var host = new TestHost(TestHost.Config(key: "an-earlier-build-key"));
+        using var host = new ConfiguredHost(ConfiguredHost.Config(key: "an-earlier-build-key"));
         new ProbeRecord { S = "old", N = 4 }.Save();
-        host.WriteConfig(TestHost.Config());
+        host.WriteConfig(ConfiguredHost.Config());
         host.Restart();
 
         Assert.Equal(7, ProbeRecord.Load().N);
@@ -168,11 +168,11 @@ public class JsonSaveDataTests
     [Fact]
     public void AShortKeySettingFailsTheSaveLeavesTheStoredValueAndNeverLogsTheKey()
     {
-        using var host = new TestHost(TestHost.Config());
+        using var host = new ConfiguredHost(ConfiguredHost.Config());
         new ProbeRecord { S = "before", N = 2 }.Save();
         var stored = PlayerPrefs.GetString(ProbeRecord.SaveDataKey);
         var onDisk = File.ReadAllText(host.PrefsPath);
-        host.WriteConfig(TestHost.Config(key: "only-15-chars!!"));
+        host.WriteConfig(ConfiguredHost.Config(key: "only-15-chars!!"));
         host.Restart();
 
         new ProbeRecord { S = "after", N = 3 }.Save();
@@ -188,7 +188,7 @@ public class JsonSaveDataTests
         Assert.Equal(7, ProbeRecord.Load().N);
         Assert.StartsWith("Load Error: Nimbo.Tests.ProbeRecord: ", host.Errors[1]);
         Assert.True(ProbeRecord.IsExist);
-        host.WriteConfig(TestHost.Config());
+        host.WriteConfig(ConfiguredHost.Config());
         host.Restart();
         Assert.Equal("before", ProbeRecord.Load().S);
     }
@@ -196,7 +196,7 @@ public class JsonSaveDataTests
     [Fact]
     public void WithoutTheConfigurationSavingAndLoadingLogInsteadOfFailing()
     {
-        using var host = new TestHost(TestHost.Config());
+        using var host = new ConfiguredHost(ConfiguredHost.Config());
         new ProbeRecord { N = 5 }.Save();
         File.Delete(host.ConfigPath);
         host.Restart();
@@ -213,7 +213,7 @@ public class JsonSaveDataTests
     [Fact]
     public void AWriteInterruptedBeforeItLandsKeepsThePreviousRecord()
     {
-        using var host = new TestHost(TestHost.Config());
+        using var host = new ConfiguredHost(ConfiguredHost.Config());
         new ProbeRecord { S = "previous", N = 1 }.Save();
 
         // a crash while writing leaves a partial temporary file beside the preferences
@@ -236,7 +236,7 @@ public class JsonSaveDataTests
     [Fact]
     public void DeleteRemovesTheStoredRecordButNotTheObjectsValues()
     {
-        using var host = new TestHost(TestHost.Config());
+        using var host = new ConfiguredHost(ConfiguredHost.Config());
         var record = new ProbeRecord { S = "gone", N = 9 };
         record.Save();
 

@@ -6,15 +6,15 @@ public class NimboDebugTests
 
     public static TheoryData<string, bool?> DebugOff() => new()
     {
-        { TestHost.Config(debugMode: false), null },
-        { TestHost.Config(debugMode: true), false },
+        { ConfiguredHost.Config(debugMode: false), null },
+        { ConfiguredHost.Config(debugMode: true), false },
     };
 
     [Theory]
     [MemberData(nameof(DebugOff))]
     public void OutsideDebugModeEveryCallDoesNothingAndNeverFails(string config, bool? overrideDebugMode)
     {
-        using var host = new TestHost(config);
+        using var host = new ConfiguredHost(config);
         BasicConfig.OverrideDebugMode(overrideDebugMode);
 
         NimboDebug.Log("line");
@@ -39,7 +39,7 @@ public class NimboDebugTests
     [Fact]
     public void ALogCreatedWhileLoggingIsOffIsNeverShownButKeepsLinesOnceItIsOn()
     {
-        using var host = new TestHost(TestHost.Config(debugMode: false));
+        using var host = new ConfiguredHost(ConfiguredHost.Config(debugMode: false));
         NimboDebug.LogWarning("created the shared log, stored nothing");
         var page = new NimboDebug("Page", isShowGUI: true);
 
@@ -55,7 +55,7 @@ public class NimboDebugTests
     [Fact]
     public void InDebugModeLinesAreStoredInOrderWithColourTagsOnWarningsAndErrors()
     {
-        using var host = new TestHost(TestHost.Config(debugMode: true));
+        using var host = new ConfiguredHost(ConfiguredHost.Config(debugMode: true));
 
         NimboDebug.Log(42);
         NimboDebug.LogWarning("w");
@@ -74,7 +74,7 @@ public class NimboDebugTests
     [Fact]
     public void OutputShowsTheNameThenTheKeyedValuesThenTheLines()
     {
-        using var host = new TestHost(TestHost.Config(debugMode: true));
+        using var host = new ConfiguredHost(ConfiguredHost.Config(debugMode: true));
 
         NimboDebug.LogKey("k", 1);
         NimboDebug.LogKey("k", 2);
@@ -94,7 +94,7 @@ public class NimboDebugTests
     [Fact]
     public void InDebugModeAMissingObjectOrAMismatchedFormatFails()
     {
-        using var host = new TestHost(TestHost.Config(debugMode: true));
+        using var host = new ConfiguredHost(ConfiguredHost.Config(debugMode: true));
         Assert.Throws<ArgumentNullException>(() => NimboDebug.Log(null!));
         Assert.Throws<ArgumentNullException>(() => NimboDebug.LogKey("k", null!));
         Assert.Throws<FormatException>(() => NimboDebug.LogFormat("{0}-{1}", 1));
@@ -104,7 +104,7 @@ public class NimboDebugTests
     [Fact]
     public void ClearEmptiesLinesAndKeysAlsoOutsideDebugMode()
     {
-        using var host = new TestHost(TestHost.Config(debugMode: true));
+        using var host = new ConfiguredHost(ConfiguredHost.Config(debugMode: true));
         NimboDebug.Log("line");
         NimboDebug.LogKey("k", "v");
 
@@ -118,7 +118,7 @@ public class NimboDebugTests
     [Fact]
     public void LogsAskingToBeShownAreListedInCreationOrder()
     {
-        using var host = new TestHost(TestHost.Config(debugMode: true));
+        using var host = new ConfiguredHost(ConfiguredHost.Config(debugMode: true));
         var first = new NimboDebug("Nimbo.AssetBundle.AssetBundleLog", isShowGUI: true);
         _ = new NimboDebug("hidden", isShowGUI: false);
         NimboDebug.Log("creates the shared log");
@@ -129,7 +129,7 @@ public class NimboDebugTests
     [Fact]
     public void EachRunStartsWithAFreshSharedLogAndSwitches()
     {
-        using var host = new TestHost(TestHost.Config(debugMode: true));
+        using var host = new ConfiguredHost(ConfiguredHost.Config(debugMode: true));
         NimboDebug.Log("from the first run");
         NimboDebug.MirrorToStandardError = true;
         BasicConfig.OverrideDebugMode(false);
@@ -145,7 +145,7 @@ public class NimboDebugTests
     [Fact]
     public void MirroringWritesEveryStoredLineToStandardError()
     {
-        using var host = new TestHost(TestHost.Config(debugMode: true));
+        using var host = new ConfiguredHost(ConfiguredHost.Config(debugMode: true));
         var previous = Console.Error;
         using var captured = new StringWriter();
         Console.SetError(captured);
@@ -168,7 +168,7 @@ public class NimboDebugTests
     [Fact]
     public void WriteLogsToFileWritesTheSharedLinesInDebugModeOnly()
     {
-        using var host = new TestHost(TestHost.Config(debugMode: true));
+        using var host = new ConfiguredHost(ConfiguredHost.Config(debugMode: true));
         NimboDebug.Log("one");
         NimboDebug.WriteLogsToFile("run.log", isAdditive: false);
         NimboDebug.Log("two");

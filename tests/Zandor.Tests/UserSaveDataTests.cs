@@ -28,7 +28,7 @@ public class UserSaveDataTests
     [Fact]
     public void AFirstStartStoresStageOneAndFirstPlayAsCompactJson()
     {
-        using var host = new TestHost(TestHost.Config());
+        using var host = new ConfiguredHost(ConfiguredHost.Config());
         var record = UserSaveData.Load();
         Assert.Equal((0, false, false), (record.StageNo, record.IsFirstPlay, UserSaveData.IsExist));
 
@@ -37,7 +37,7 @@ public class UserSaveDataTests
 
         var bytes = Convert.FromBase64String(PlayerPrefs.GetString(UserSaveData.SaveDataKey));
         using var aes = Aes.Create();
-        aes.Key = Encoding.ASCII.GetBytes(TestHost.Key[..16]);
+        aes.Key = Encoding.ASCII.GetBytes(ConfiguredHost.Key[..16]);
         var plain = aes.DecryptCbc(bytes.AsSpan(16), bytes[..16], PaddingMode.Zeros);
         Assert.Equal("""{"StageNo":1,"IsFirstPlay":true}""", Encoding.UTF8.GetString(plain).TrimEnd('\0'));
     }
@@ -45,7 +45,7 @@ public class UserSaveDataTests
     [Fact]
     public void ClearingAStageWithIncrementAndSaveSurvivesARestart()
     {
-        using var host = new TestHost(TestHost.Config());
+        using var host = new ConfiguredHost(ConfiguredHost.Config());
         var record = new UserSaveData();
         record.SetDefault();
         record.Save();

@@ -7,13 +7,13 @@ namespace Nimbo.Tests;
 /// With a basic configuration given it uses a content folder holding only that; otherwise the
 /// content shipped beside the tests.
 /// </summary>
-internal sealed class TestHost : IDisposable
+internal sealed class ConfiguredHost : IDisposable
 {
     public const string Key = "0123456789abcdef-and-the-rest";
 
     private readonly GameHostOptions options;
 
-    public TestHost(string? basicConfigJson = null)
+    public ConfiguredHost(string? basicConfigJson = null)
     {
         Root = Directory.CreateTempSubdirectory("nimbo-tests-").FullName;
         options = new GameHostOptions
