@@ -58,8 +58,9 @@ public abstract class JsonSaveData<T>
     }
 
     /// <summary>
-    /// Encrypts and stores this record, then writes the preferences to disk. A failure is logged as
-    /// "Save Error" and leaves the stored value as it was.
+    /// Encrypts and stores this record, then writes the preferences to disk. A failure to build the
+    /// value is logged as "Save Error" and leaves the stored value as it was; a failed disk write is
+    /// logged by the preferences, which keep the previous file and retry on their next write.
     /// </summary>
     public void Save()
     {
@@ -71,14 +72,14 @@ public abstract class JsonSaveData<T>
         {
             Debug.LogError($"Save Error: {RecordName}: {e}");
         }
-        Flush();
+        PlayerPrefs.Save();
     }
 
     /// <summary>Removes the stored record and writes the preferences to disk; this object keeps its values.</summary>
     public void Delete()
     {
         PlayerPrefs.DeleteKey(SaveDataKey);
-        Flush();
+        PlayerPrefs.Save();
     }
 
     /// <summary>The stored form of this record under <paramref name="keyText"/>, with a fresh IV.</summary>
@@ -111,15 +112,4 @@ public abstract class JsonSaveData<T>
         return setting[..KeyLength];
     }
 
-    private static void Flush()
-    {
-        try
-        {
-            PlayerPrefs.Save();
-        }
-        catch (Exception e)
-        {
-            Debug.LogError($"Save Error: {RecordName}: {e}");
-        }
-    }
 }

@@ -226,7 +226,7 @@ public class JsonSaveDataTests
         var blocker = Path.Combine(folder, $".{PlayerPrefs.FileName}.{Environment.ProcessId}.tmp");
         Directory.CreateDirectory(blocker);
         new ProbeRecord { S = "next", N = 2 }.Save();
-        Assert.StartsWith("Save Error: Nimbo.Tests.ProbeRecord: ", Assert.Single(host.Errors));
+        Assert.StartsWith("Preferences not saved", Assert.Single(host.Errors));
         host.Restart();
         Directory.Delete(blocker);
         host.Restart();
