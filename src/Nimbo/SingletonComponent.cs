@@ -8,6 +8,8 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
 {
     private static T? instance;
 
+    static SingletonComponent() => GameHost.RegisterStateReset(static () => instance = null);
+
     /// <summary>The registered component, or null when none is registered or it has been destroyed.</summary>
     public static T? Instance => instance.Exists() ? instance : null;
 
