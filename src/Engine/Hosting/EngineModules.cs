@@ -1,6 +1,8 @@
+using Engine.Animation;
 using Engine.Catalog;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Tweening;
 
 namespace Engine;
 
@@ -30,6 +32,8 @@ internal static class EngineModules
         Layers.ResetNames();
         Debug.Reset();
         RenderSettings.Reset();
+        Animator.Reset();
+        TweenRunner.Reset();
         Application.Reset(
             Path.GetFullPath(options.DataDirectory ?? Application.DefaultPersistentDataPath()),
             Path.GetFullPath(options.ContentDirectory ?? Application.FindContentPath()));
@@ -44,6 +48,7 @@ internal static class EngineModules
 
     public static void InstallSystems(GameLoop loop)
     {
-        _ = loop;
+        loop.AddSystem(LoopPhase.Update, Animator.UpdateAll);
+        loop.AddSystem(LoopPhase.Update, TweenRunner.Update);
     }
 }

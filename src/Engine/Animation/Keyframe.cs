@@ -1,0 +1,7 @@
+namespace Engine.Animation;
+
+/// <summary>
+/// A point of an <see cref="AnimationCurve"/>: a value at a time, with the slopes (value per
+/// second) the curve has arriving at it and leaving it. An infinite tangent makes the segment a step.
+/// </summary>
+public readonly record struct Keyframe(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);
