@@ -53,6 +53,7 @@ public sealed class AnimationCurve
         var next = FindKeyAtOrAfter(time);
         if (next == 0) return keys[0].Value;
         if (next >= keys.Count) return keys[^1].Value;
+        if (keys[next].Time == time) return keys[next].Value;
         return Hermite(keys[next - 1], keys[next], time);
     }
 

@@ -31,7 +31,7 @@ public sealed class Animator : Component
     private double time;
     private bool fresh;
     private int entries;
-    private float transitionLeft;
+    private double transitionLeft;
     private float speed = 1f;
     private ClipBinding? binding;
     private Dictionary<AnimationClip, ClipBinding>? bindings;
@@ -167,7 +167,11 @@ public sealed class Animator : Component
         var to = time / length;
         var first = fresh;
         fresh = false;
-        if (transitionLeft > 0) transitionLeft = MathF.Max(0, transitionLeft - deltaSeconds);
+        if (transitionLeft > 0)
+        {
+            transitionLeft -= deltaSeconds;
+            if (transitionLeft < SnapSeconds) transitionLeft = 0;
+        }
 
         Sample();
         if (!FireEvents(state.Events, from, to, first, state.Loop, serial)) return;
