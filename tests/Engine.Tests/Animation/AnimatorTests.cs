@@ -194,6 +194,25 @@ public class AnimatorTests : HostedTest
         Assert.Equal(2, (int)animator.CurrentStateInfo.NormalizedTime);
     }
 
+    [Theory]
+    [InlineData(0.1f, 0.3f, 3)]
+    [InlineData(0.02f, 0.7f, 35)]
+    public void Frame_times_that_add_up_to_a_hair_under_the_length_still_end_the_state_on_that_frame(float frame, float length, int frames)
+    {
+        var c = new AnimatorController();
+        c.AddState("FadeIn", length).AddTransition(c.AddState("Open", 1f, loop: true)).WithExitTime(1f);
+        var animator = Make(c);
+        var ended = 0;
+        animator.StateExited.Subscribe(_ => ended++);
+
+        for (var i = 1; i < frames; i++) Host.Tick(frame);
+        Assert.True(animator.CurrentStateInfo.NormalizedTime < 1);
+        Host.Tick(frame);
+
+        Assert.Equal(1, ended);
+        Assert.Equal("Open", animator.CurrentStateInfo.Name);
+    }
+
     [Fact]
     public void The_animator_speed_multiplies_the_state_speed_and_time_scale_applies()
     {

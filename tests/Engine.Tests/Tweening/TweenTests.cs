@@ -66,6 +66,24 @@ public class TweenTests : HostedTest
         Assert.Equal(0, Tween.ActiveCount);
     }
 
+    [Theory]
+    [InlineData(0.1f, 0.3f, 3)]
+    [InlineData(0.02f, 0.7f, 35)]
+    [InlineData(1f / 60, 0.5f, 30)]
+    public void Frame_times_that_add_up_to_a_hair_under_the_duration_still_end_it_on_that_frame(float frame, float duration, int frames)
+    {
+        var t = new SceneObject("t").Transform;
+        var completed = false;
+        t.TweenScale(3f, duration).OnComplete(() => completed = true);
+
+        for (var i = 1; i < frames; i++) Host.Tick(frame);
+        Assert.False(completed);
+        Host.Tick(frame);
+
+        Assert.True(completed);
+        Assert.Equal(new Vector3(3), t.LocalScale);
+    }
+
     private static (Tween, Func<object>, object) Case<T>(Tween tween, Func<T> read, T expected) where T : notnull =>
         (tween, () => read(), expected);
 
