@@ -131,7 +131,17 @@ internal sealed class SequenceCore : TweenCore
 
     protected override void Clear()
     {
-        foreach (var e in entries) e.Tween?.Recycle();
+        foreach (var e in entries)
+        {
+            if (e.Tween == null) continue;
+            if (e.Tween.listed)
+            {
+                // still in the runner's list: let the runner retire it, so its body is not reused while listed
+                e.Tween.owner = null;
+                e.Tween.active = false;
+            }
+            else e.Tween.Recycle();
+        }
         entries.Clear();
         lastStart = 0;
         position = -1;

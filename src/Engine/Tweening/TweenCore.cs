@@ -16,6 +16,9 @@ internal abstract class TweenCore
     private bool pooled;
     internal SequenceCore? owner;
 
+    /// <summary>In the runner's list, which drops it on its next walk.</summary>
+    internal bool listed;
+
     internal float delay;
     internal float duration;
     internal int loops = 1;

@@ -23,6 +23,7 @@ internal static class TweenRunner
     public static Tween Start(TweenCore core, float seconds)
     {
         core.Arm(seconds);
+        core.listed = true;
         running.Add(core);
         return new Tween(core);
     }
@@ -39,7 +40,11 @@ internal static class TweenRunner
         for (var read = 0; read < running.Count; read++)
         {
             var t = running[read];
-            if (t.owner != null) continue; // a sequence has taken it over
+            if (t.owner != null)
+            {
+                t.listed = false; // a sequence has taken it over
+                continue;
+            }
             bool keep;
             try { keep = t.Tick(scaled, unscaled); }
             catch (Exception e)
@@ -47,8 +52,13 @@ internal static class TweenRunner
                 Debug.LogException(e);
                 keep = false;
             }
-            if (keep) running[write++] = t;
-            else t.Recycle();
+            if (keep)
+            {
+                running[write++] = t;
+                continue;
+            }
+            t.listed = false;
+            t.Recycle();
         }
         running.RemoveRange(write, running.Count - write);
     }
@@ -56,7 +66,10 @@ internal static class TweenRunner
     public static void Reset()
     {
         foreach (var t in running)
+        {
+            t.listed = false;
             if (t.owner == null) t.Recycle();
+        }
         running.Clear();
         seeds = 0;
     }

@@ -60,6 +60,27 @@ public class AnimatorTests : HostedTest
     }
 
     [Fact]
+    public void A_chosen_default_state_is_where_the_animator_starts_and_rebind_returns_to_it_with_default_parameters()
+    {
+        var c = new AnimatorController().AddBool("IsSlime", true).AddTrigger("Go");
+        c.AddState("Title");
+        var ready = c.AddState("Ready", 1f, loop: true);
+        c.DefaultState = ready;
+        ready.AddTransition(c.AddState("Run")).When("Go");
+        var animator = Make(c);
+        Assert.Equal("Ready", animator.CurrentStateInfo.Name);
+
+        animator.SetBool("IsSlime", false);
+        animator.SetTrigger("Go");
+        Host.RunFrames(1);
+        Assert.Equal("Run", animator.CurrentStateInfo.Name);
+
+        animator.Rebind();
+        Assert.Equal("Ready", animator.CurrentStateInfo.Name);
+        Assert.True(animator.GetBool("IsSlime"));
+    }
+
+    [Fact]
     public void A_trigger_no_transition_uses_stays_set_until_one_does()
     {
         var animator = Make(Character());
@@ -324,6 +345,12 @@ public class AnimatorTests : HostedTest
         Host.RunFrames(1); // 6 frames = 0.1 s
         Assert.False(animator.IsInTransition);
         Assert.Equal("C", animator.CurrentStateInfo.Name);
+
+        animator.CrossFade("A", 0.05f);
+        Assert.True(animator.IsInTransition);
+        Assert.Equal("A", animator.CurrentStateInfo.Name);
+        Host.RunFrames(3);
+        Assert.False(animator.IsInTransition);
     }
 
     [Fact]

@@ -155,6 +155,24 @@ public class SequenceTests : HostedTest
     }
 
     [Fact]
+    public void A_sequence_that_ends_on_its_first_frame_does_not_hand_out_its_parts_while_they_are_still_queued()
+    {
+        var a = new SceneObject("a").Transform;
+        var b = new SceneObject("b").Transform;
+        Tween? follow = null;
+        var sequence = Tween.Sequence();
+        // finishes in the same walk, after the sequence and before the sequence's part is reached
+        Tween.To(() => 0f, _ => { }, 1f, 0f).OnComplete(() => follow = b.TweenLocalMove(new Vector3(0, 0, 6), 0.5f).SetEase(Ease.Linear));
+        sequence.Append(a.TweenLocalMove(Vector3.One, 0f));
+
+        Host.RunFrames(15);
+
+        Assert.Equal(Vector3.One, a.LocalPosition);
+        Assert.Equal(3f, b.LocalPosition.Z, 4);
+        Assert.True(follow!.Value.IsActive);
+    }
+
+    [Fact]
     public void Tweens_that_cannot_be_placed_on_a_timeline_are_refused()
     {
         var t = new SceneObject("t").Transform;

@@ -109,10 +109,14 @@ public class TweenTests : HostedTest
     {
         var t = new SceneObject("mover").Transform;
         var completed = false;
-        t.TweenLocalMove(new Vector3(10, 0, 0), 0.25f).SetDelay(0.25f).SetEase(Ease.Linear).OnComplete(() => completed = true);
+        var updates = 0;
+        t.TweenLocalMove(new Vector3(10, 0, 0), 0.25f).SetDelay(0.25f).SetEase(Ease.Linear)
+            .OnComplete(() => completed = true)
+            .OnUpdate(() => updates++);
 
         Host.RunFrames(10);
         Assert.Equal(Vector3.Zero, t.LocalPosition);
+        Assert.Equal(0, updates);
         t.LocalPosition = new Vector3(6, 0, 0); // moved by something else during the delay
 
         Host.RunFrames(5 + 8); // the delay ends at frame 15; half way through the tween at 22.5
@@ -120,6 +124,7 @@ public class TweenTests : HostedTest
         Host.RunFrames(17);
         Assert.Equal(10f, t.LocalPosition.X);
         Assert.True(completed);
+        Assert.Equal(16, updates); // from frame 15, where the delay ends and the start is read, to frame 30
     }
 
     [Fact]
