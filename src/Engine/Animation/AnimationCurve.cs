@@ -20,9 +20,6 @@ public sealed class AnimationCurve
 
     public WrapMode PostWrapMode { get; set; } = WrapMode.Clamp;
 
-    /// <summary>Time of the first key (0 without keys).</summary>
-    public float StartTime => keys.Count == 0 ? 0 : keys[0].Time;
-
     /// <summary>Time of the last key (0 without keys).</summary>
     public float EndTime => keys.Count == 0 ? 0 : keys[^1].Time;
 
@@ -37,8 +34,6 @@ public sealed class AnimationCurve
     }
 
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
-
-    public void RemoveKey(int index) => keys.RemoveAt(index);
 
     /// <summary>The curve's value at <paramref name="time"/>.</summary>
     public float Evaluate(float time)

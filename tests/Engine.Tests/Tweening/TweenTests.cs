@@ -16,7 +16,7 @@ public class TweenTests : HostedTest
         public int Writes;
     }
 
-    public static TheoryData<string> Kinds => new() { "move", "local move", "scale", "rotate", "local rotate", "euler rotate", "jump", "float", "closure float", "color", "vector" };
+    public static TheoryData<string> Kinds => new() { "move", "local move", "scale", "rotate", "local rotate", "euler rotate", "jump", "local jump", "float", "closure float", "color", "vector" };
 
     [Theory]
     [MemberData(nameof(Kinds))]
@@ -42,6 +42,7 @@ public class TweenTests : HostedTest
             "local rotate" => Case(c.TweenLocalRotate(new Vector3(10, 200, 30), 0.5f), () => c.LocalRotation, endRotation),
             "euler rotate" => Case(c.TweenLocalRotate(new Vector3(10, 200, 30), 0.5f, RotateMode.Euler), () => c.LocalRotation, endRotation),
             "jump" => Case(t.TweenJump(end, 2, 3, 0.5f), () => t.Position, end),
+            "local jump" => Case(c.TweenLocalJump(end, 2, 1, 0.5f), () => c.LocalPosition, end),
             "float" => Case(Tween.To(holder, static h => h.Value, static (h, v) => h.Value = v, 0.7f, 0.5f), () => holder.Value, 0.7f),
             "closure float" => Case(Tween.To(() => closureValue, v => closureValue = v, 0.7f, 0.5f), () => closureValue, 0.7f),
             "color" => Case(Tween.To(holder, static h => h.Tint, static (h, v) => h.Tint = v, new Color(0.1f, 0.2f, 0.3f, 0.4f), 0.5f), () => holder.Tint, new Color(0.1f, 0.2f, 0.3f, 0.4f)),
@@ -192,6 +193,24 @@ public class TweenTests : HostedTest
         Assert.Equal(0, aDone);
         Assert.Equal(new Vector3(3), b.LocalScale);
         Assert.Equal(1, bDone);
+    }
+
+    [Fact]
+    public void Kill_all_stops_every_tween_and_can_complete_them()
+    {
+        var a = new SceneObject("a").Transform;
+        var b = new SceneObject("b").Transform;
+        var done = 0;
+        a.TweenScale(3f, 0.5f).OnComplete(() => done++);
+        b.TweenScale(3f, 0.5f).OnComplete(() => done++);
+        Host.RunFrames(5);
+
+        Tween.KillAll(complete: true);
+        Host.RunFrames(1);
+
+        Assert.Equal(2, done);
+        Assert.Equal(new Vector3(3), a.LocalScale);
+        Assert.Equal(0, Tween.ActiveCount);
     }
 
     [Fact]
@@ -373,6 +392,22 @@ public class TweenTests : HostedTest
         Assert.Equal(new Color(1, 0, 0, 0), shown);
         Assert.Equal(0.25f, renderer.PropertyBlock.GetFloat("_Alpha"));
         Assert.Equal(new Color(1, 0, 0, 1), shared.Color);
+    }
+
+    [Fact]
+    public void Material_tweens_change_the_material_itself()
+    {
+        var faded = new Material { Color = new Color(0, 1, 0, 1) };
+        var tinted = new Material();
+        faded.TweenFade(0.5f, 0.25f);
+        faded.TweenFloat("_Alpha", 0.75f, 0.25f);
+        tinted.TweenColor(Color.Blue, 0.25f);
+
+        Host.RunFrames(15);
+
+        Assert.Equal(new Color(0, 1, 0, 0.5f), faded.Color);
+        Assert.Equal(0.75f, faded.GetFloat("_Alpha"));
+        Assert.Equal(Color.Blue, tinted.Color);
     }
 
     [Fact]
