@@ -1,10 +1,11 @@
 using System.Numerics;
 using Engine.Animation;
+using Engine.Tests.Support;
 using Engine.Rendering;
 
 namespace Engine.Tests.Animation;
 
-public class AnimationClipTests : HostedTest
+public class AnimationClipTests : EngineTest
 {
     /// <summary>Stands in for a UI control with an alpha, bound through the generic property.</summary>
     private sealed class Fader : Component

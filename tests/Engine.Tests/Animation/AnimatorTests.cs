@@ -1,9 +1,10 @@
 using Engine.Animation;
+using Engine.Tests.Support;
 using R3;
 
 namespace Engine.Tests.Animation;
 
-public class AnimatorTests : HostedTest
+public class AnimatorTests : EngineTest
 {
     private sealed class Feet : Component
     {

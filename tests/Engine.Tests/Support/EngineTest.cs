@@ -26,6 +26,9 @@ public abstract class EngineTest : IDisposable
     /// <summary>Lines written to the engine console since the current host started.</summary>
     protected List<LogEntry> Logs { get; } = [];
 
+    protected IEnumerable<string> Warnings =>
+        Logs.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message);
+
     protected IEnumerable<string> Errors =>
         Logs.Where(l => l.Level is LogLevel.Error or LogLevel.Exception).Select(l => l.Message);
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Engine.Tests.Animation;
+using Engine.Tests.Support;
 using Engine.Tweening;
 
 namespace Engine.Tests.Tweening;
 
-public class SequenceTests : HostedTest
+public class SequenceTests : EngineTest
 {
     [Fact]
     public void Append_join_insert_intervals_and_callbacks_run_on_one_timeline()

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Rendering;
-using Engine.Tests.Animation;
+using Engine.Tests.Support;
 using Engine.Tweening;
 
 namespace Engine.Tests.Tweening;
 
-public class TweenTests : HostedTest
+public class TweenTests : EngineTest
 {
     private sealed class Holder : Component
     {
