@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
-using Engine.Tests.Support;
 using Engine.Rendering;
+using Engine.Tests.Support;
 
 namespace Engine.Tests.Animation;
 
