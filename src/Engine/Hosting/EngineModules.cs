@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Engine.Audio;
 using Engine.Catalog;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -34,6 +35,7 @@ internal static class EngineModules
         RenderSettings.Reset();
         Animator.Reset();
         TweenRunner.Reset();
+        AudioSystem.Reset();
         Application.Reset(
             Path.GetFullPath(options.DataDirectory ?? Application.DefaultPersistentDataPath()),
             Path.GetFullPath(options.ContentDirectory ?? Application.FindContentPath()));
@@ -50,5 +52,6 @@ internal static class EngineModules
     {
         loop.AddSystem(LoopPhase.Update, Animator.UpdateAll);
         loop.AddSystem(LoopPhase.Update, TweenRunner.Update);
+        loop.AddSystem(LoopPhase.Update, AudioSystem.Update);
     }
 }

@@ -62,6 +62,7 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         PlayerPrefs.Save();
+        Audio.AudioSystem.Reset(); // closes the sound device of a windowed run
         Debug.CloseLogFile();
         if (GameLoop.Current == Loop) GameLoop.Current = null;
     }
