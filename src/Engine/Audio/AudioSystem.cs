@@ -1,11 +1,11 @@
 namespace Engine.Audio;
 
 /// <summary>
-/// The engine's audio clock. Once a frame, after the updates, it advances every voice by the frame's
-/// unscaled time times the voice's pitch, wraps loops, ends voices that run past their clip, and hands
-/// the rest to the <see cref="Backend"/>. A voice does not advance in the frame it starts, so a clip
-/// of length L at pitch p stops playing in the first frame by which L / p seconds have passed.
-/// Audio follows real frame time, not <see cref="Time.TimeScale"/>, to stay in step with the device.
+/// The engine's audio clock. Once a frame, after the updates, it advances every voice by the game
+/// time since it started (or last advanced) times its pitch, wraps loops, ends voices that run past
+/// their clip, and hands the rest to the <see cref="Backend"/>. A clip of length L at pitch p so stops
+/// playing in the first frame by which L / p seconds have passed since the play. Audio follows the
+/// frames' unscaled time, not <see cref="Time.TimeScale"/>, to stay in step with the device.
 /// </summary>
 public static class AudioSystem
 {
@@ -39,7 +39,7 @@ public static class AudioSystem
         voice.owner = owner;
         voice.oneShot = oneShot;
         voice.volumeScale = volumeScale;
-        voice.startFrame = Engine.Time.FrameCount;
+        voice.clock = Engine.Time.UnscaledTimeAsDouble;
         voice.Id = ++lastVoiceId;
         voice.Clip = clip;
         voice.Time = time;
@@ -67,14 +67,16 @@ public static class AudioSystem
             announced = true;
             Debug.Log($"Audio: {backend.Description}");
         }
-        var delta = (double)Engine.Time.UnscaledDeltaTime;
-        var frame = Engine.Time.FrameCount;
+        var now = Engine.Time.UnscaledTimeAsDouble;
         var running = !AudioListener.Pause;
         var kept = 0;
         for (var i = 0; i < voices.Count; i++)
         {
             var voice = voices[i];
-            if (running && voice.startFrame != frame && !voice.Paused && !Advance(voice, delta))
+            // a play earlier in this frame has no time behind it yet; a paused voice does not catch up later
+            var elapsed = now - voice.clock;
+            voice.clock = now;
+            if (running && !voice.Paused && !Advance(voice, elapsed))
             {
                 voice.owner!.Release(voice);
                 Recycle(voice);

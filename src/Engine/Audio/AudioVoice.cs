@@ -10,7 +10,7 @@ public sealed class AudioVoice
     internal AudioSource? owner;
     internal bool oneShot;
     internal float volumeScale = 1;
-    internal int startFrame;
+    internal double clock; // unscaled game time up to which Time has been advanced
 
     internal AudioVoice() { }
 
