@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
+using Engine;
 using Engine.Audio;
+using Engine.Catalog;
 
 namespace SoundSynth.Tests;
 
@@ -100,6 +102,36 @@ public sealed class SoundLibraryTests(RenderedCatalog catalog) : IClassFixture<R
             }
         }
         finally { Directory.Delete(again, true); }
+    }
+
+    [Fact]
+    public void The_game_loads_every_committed_sound_by_its_catalog_address()
+    {
+        var data = Directory.CreateTempSubdirectory("zandor-synth-data-");
+        var host = new GameHost(new GameHostOptions
+        {
+            DataDirectory = data.FullName,
+            ContentDirectory = Path.Combine(RepositoryRoot(), "content"),
+            EchoLog = false,
+        });
+        try
+        {
+            var loads = SoundLibrary.All.Select(s => (s.Name, Load: AssetCatalog.LoadAssetAsync<AudioClip>(s.Address))).ToArray();
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (!loads.All(l => l.Load.IsDone) && DateTime.UtcNow < deadline)
+            {
+                host.Tick();
+                Thread.Sleep(1); // file reads finish on the thread pool
+            }
+
+            Assert.All(loads, l => Assert.True(l.Load.Succeeded, $"{l.Load.Address}: {l.Load.Exception?.Message ?? "still loading"}"));
+            Assert.Equal(loads.Select(l => l.Name), loads.Select(l => l.Load.Result!.Name));
+        }
+        finally
+        {
+            host.Dispose();
+            data.Delete(true);
+        }
     }
 
     private static float Peak(ReadOnlySpan<float> samples)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Audio;
 using Engine.Rendering;
 
 namespace Engine.Catalog;
@@ -19,12 +20,15 @@ public static class AssetCatalog
     {
         ["Texture2D"] = static (bytes, address) => Texture2D.FromImage(bytes, address),
         ["TextAsset"] = static (bytes, address) => new TextAsset(address, System.Text.Encoding.UTF8.GetString(bytes)),
+        // a clip is named as it is asked for: "Sound/SE/Goal" gives "Goal"
+        ["AudioClip"] = static (bytes, address) => AudioClip.FromWav(address[(address.LastIndexOf('/') + 1)..], bytes),
     };
 
     private static readonly Dictionary<string, Type> types = new()
     {
         ["Texture2D"] = typeof(Texture2D),
         ["TextAsset"] = typeof(TextAsset),
+        ["AudioClip"] = typeof(AudioClip),
         ["Template"] = typeof(Template),
     };
 
