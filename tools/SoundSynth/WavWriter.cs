@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace SoundSynth;
 
 /// <summary>Writes 16-bit mono PCM WAV files.</summary>
-public static class WavWriter
+internal static class WavWriter
 {
     public static byte[] Mono16(ReadOnlySpan<float> samples, int rate)
     {
