@@ -1,26 +1,16 @@
 using Engine.Audio;
+using Engine.Tests.Support;
 
 namespace Engine.Tests.Audio;
 
 /// <summary>The engine's audio clock, as game code sees it through sources, on the headless host.</summary>
-public sealed class AudioClockTests : IDisposable
+public sealed class AudioClockTests : EngineTest
 {
     private const double Frame = 1f / 60f; // the host's frame, in the precision the host steps it
-    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("zandor-audio-");
-    private readonly GameHost host;
     private readonly AudioSource source;
 
-    public AudioClockTests()
-    {
-        host = new GameHost(new GameHostOptions { DataDirectory = dir.FullName, EchoLog = false });
-        source = new SceneObject("speaker").AddComponent<AudioSource>();
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        dir.Delete(true);
-    }
+    // made in the constructor, after the base has started this test's host
+    public AudioClockTests() => source = new SceneObject("speaker").AddComponent<AudioSource>();
 
     private static AudioClip Clip(double seconds, string name = "tone") =>
         AudioClip.Create(name, 1, 1000, new float[(int)Math.Round(seconds * 1000)]);
@@ -41,11 +31,11 @@ public sealed class AudioClockTests : IDisposable
         source.Pitch = pitch;
         source.Play();
 
-        host.RunFrames(endFrame - 1);
+        Host.RunFrames(endFrame - 1);
         Assert.True(source.IsPlaying);
         Assert.Equal((endFrame - 1) * Frame * pitch, source.Time, 4);
 
-        host.RunFrames(1);
+        Host.RunFrames(1);
         Assert.False(source.IsPlaying);
         Assert.Equal(0f, source.Time);
         Assert.Empty(AudioSystem.Voices);
@@ -56,9 +46,9 @@ public sealed class AudioClockTests : IDisposable
     {
         source.Clip = Clip(0.5);
         source.Play();
-        host.Tick(0.25f);
+        Host.Tick(0.25f);
         Assert.True(source.IsPlaying);
-        host.Tick(0.25f);
+        Host.Tick(0.25f);
         Assert.False(source.IsPlaying);
     }
 
@@ -67,13 +57,13 @@ public sealed class AudioClockTests : IDisposable
     {
         var player = new SceneObject("player").AddComponent<PlaysOnFirstUpdate>();
         player.Clip = Clip(0.5);
-        host.RunFrames(1);
+        Host.RunFrames(1);
         Assert.True(player.Source.IsPlaying);
         Assert.Equal(0f, player.Source.Time);
 
-        host.RunFrames(29);
+        Host.RunFrames(29);
         Assert.True(player.Source.IsPlaying);
-        host.RunFrames(1);
+        Host.RunFrames(1);
         Assert.False(player.Source.IsPlaying);
     }
 
@@ -84,17 +74,17 @@ public sealed class AudioClockTests : IDisposable
         source.Loop = true;
         source.Play();
 
-        host.RunFrames(40);
+        Host.RunFrames(40);
         Assert.True(source.IsPlaying);
         Assert.Equal(40 * Frame - 0.5, source.Time, 4);
-        host.RunFrames(200);
+        Host.RunFrames(200);
         Assert.True(source.IsPlaying);
         Assert.Equal(240 * Frame % 0.5, source.Time, 4);
 
         source.Loop = false;
-        host.RunFrames(29); // 240 frames is 4.0000002 s: this pass began at 4 s and lasts 30 frames
+        Host.RunFrames(29); // 240 frames is 4.0000002 s: this pass began at 4 s and lasts 30 frames
         Assert.True(source.IsPlaying);
-        host.RunFrames(1);
+        Host.RunFrames(1);
         Assert.False(source.IsPlaying);
     }
 
@@ -103,26 +93,26 @@ public sealed class AudioClockTests : IDisposable
     {
         source.Clip = Clip(0.5);
         source.Play();
-        host.RunFrames(10);
+        Host.RunFrames(10);
 
         source.Pause();
-        host.RunFrames(100);
+        Host.RunFrames(100);
         Assert.False(source.IsPlaying);
         Assert.Equal(10 * Frame, source.Time, 4);
 
         source.UnPause();
-        host.RunFrames(19);
+        Host.RunFrames(19);
         Assert.True(source.IsPlaying);
-        host.RunFrames(1);
+        Host.RunFrames(1);
         Assert.False(source.IsPlaying);
 
         source.Play();
-        host.RunFrames(10);
+        Host.RunFrames(10);
         source.Stop();
         Assert.False(source.IsPlaying);
         Assert.Equal(0f, source.Time);
         source.Play();
-        host.RunFrames(29);
+        Host.RunFrames(29);
         Assert.True(source.IsPlaying); // a stopped clip starts again from the beginning
     }
 
@@ -133,22 +123,22 @@ public sealed class AudioClockTests : IDisposable
         source.Time = 0.4f;
         Assert.Equal(0.4f, source.Time);
         source.Play();
-        host.RunFrames(5);
+        Host.RunFrames(5);
         Assert.True(source.IsPlaying);
-        host.RunFrames(1);
+        Host.RunFrames(1);
         Assert.False(source.IsPlaying);
 
         source.Play();
-        host.RunFrames(3);
+        Host.RunFrames(3);
         source.Time = 99f; // kept within the clip: ends with the next frame
         Assert.Equal(0.5f, source.Time);
-        host.RunFrames(1);
+        Host.RunFrames(1);
         Assert.False(source.IsPlaying);
 
         source.Time = 0.25f;
         source.Clip = Clip(1, "other"); // a new clip starts from its beginning
         source.Play();
-        host.RunFrames(59);
+        Host.RunFrames(59);
         Assert.True(source.IsPlaying);
     }
 
@@ -157,7 +147,7 @@ public sealed class AudioClockTests : IDisposable
     {
         source.Clip = Clip(0.5);
         source.Play();
-        host.RunFrames(1);
+        Host.RunFrames(1);
 
         source.Clip = Clip(0.5, "other");
 
@@ -173,15 +163,15 @@ public sealed class AudioClockTests : IDisposable
         source.Loop = true; // one-shots never loop
         source.Play();
         source.PlayOneShot(shot);
-        host.RunFrames(6);
+        Host.RunFrames(6);
         source.PlayOneShot(shot);
-        host.RunFrames(6);
+        Host.RunFrames(6);
         source.PlayOneShot(shot, 0.5f);
         Assert.Equal(["tone", "shot", "shot", "shot"], VoiceNames());
 
-        host.RunFrames(3); // 15 frames: the first shot has played its 0.25 s
+        Host.RunFrames(3); // 15 frames: the first shot has played its 0.25 s
         Assert.Equal(["tone", "shot", "shot"], VoiceNames());
-        host.RunFrames(12);
+        Host.RunFrames(12);
         Assert.Equal(["tone"], VoiceNames());
 
         source.Stop();
@@ -189,10 +179,10 @@ public sealed class AudioClockTests : IDisposable
         source.Clip = Clip(0.1, "blip");
         source.Play();
         source.PlayOneShot(shot);
-        host.RunFrames(6);
+        Host.RunFrames(6);
         Assert.True(source.IsPlaying); // the clip has ended, the shot still sounds
         Assert.Equal(["shot"], VoiceNames());
-        host.RunFrames(9);
+        Host.RunFrames(9);
         Assert.False(source.IsPlaying);
 
         source.PlayOneShot(shot);
@@ -213,7 +203,7 @@ public sealed class AudioClockTests : IDisposable
         source.Play();
         source.PlayOneShot(Clip(1, "shot"), 0.5f);
         AudioListener.Volume = 0.25f;
-        host.RunFrames(1);
+        Host.RunFrames(1);
 
         Assert.Equal(
             [new HeardSettings("tone", 0.8f, 1.5f, true), new HeardSettings("shot", 0.4f, 1.5f, false)],
@@ -221,22 +211,22 @@ public sealed class AudioClockTests : IDisposable
         Assert.Equal(0.25f, backend.ListenerVolume);
 
         source.Mute = true;
-        host.RunFrames(1);
+        Host.RunFrames(1);
         Assert.All(backend.Voices, v => Assert.Equal(0f, v.Volume));
         Assert.All(backend.Voices, v => Assert.Equal(2 * 1.5 * Frame, v.Time, 6)); // muted voices keep time
 
         AudioListener.Pause = true;
-        host.RunFrames(120);
+        Host.RunFrames(120);
         Assert.True(backend.ListenerPaused);
         Assert.True(source.IsPlaying);
         Assert.All(backend.Voices, v => Assert.Equal(2 * 1.5 * Frame, v.Time, 6));
 
         AudioListener.Pause = false;
         source.Pause();
-        host.RunFrames(1);
+        Host.RunFrames(1);
         Assert.All(backend.Voices, v => Assert.True(v.Paused));
         source.Stop();
-        host.RunFrames(1);
+        Host.RunFrames(1);
         Assert.Empty(backend.Voices);
     }
 
@@ -245,7 +235,7 @@ public sealed class AudioClockTests : IDisposable
     {
         source.Clip = Clip(0.5);
         source.Play();
-        host.RunFrames(5);
+        Host.RunFrames(5);
 
         source.SceneObject.SetActive(false);
         Assert.False(source.IsPlaying);
@@ -268,22 +258,37 @@ public sealed class AudioClockTests : IDisposable
     [Fact]
     public void The_console_names_the_backend_once_and_the_engine_disposes_the_backends_it_replaces()
     {
-        var lines = new List<string>();
-        Debug.Logged += e => lines.Add(e.Message);
-        host.RunFrames(3);
+        Host.RunFrames(3);
         var first = new RecordingAudioBackend();
         AudioSystem.Backend = first;
-        host.RunFrames(3);
+        Host.RunFrames(3);
         var second = new RecordingAudioBackend();
         AudioSystem.Backend = second;
-        host.RunFrames(1);
+        Host.RunFrames(1);
 
         Assert.Equal(["Audio: silent (headless); sources keep their clocks without sound", "Audio: recording backend", "Audio: recording backend"],
-            lines.Where(l => l.StartsWith("Audio:", StringComparison.Ordinal)));
+            Logs.Select(l => l.Message).Where(m => m.StartsWith("Audio:", StringComparison.Ordinal)));
         Assert.True(first.Disposed);
         Assert.Equal(3, first.Updates);
-        host.Dispose();
+        Restart();
         Assert.True(second.Disposed);
+    }
+
+    [Fact]
+    public void A_new_host_starts_with_no_voices_a_fresh_listener_and_the_silent_backend()
+    {
+        source.Clip = Clip(1);
+        source.Play();
+        AudioListener.Volume = 0.2f;
+        AudioListener.Pause = true;
+        AudioSystem.Backend = new RecordingAudioBackend();
+
+        Restart();
+
+        Assert.Empty(AudioSystem.Voices);
+        Assert.Equal(1f, AudioListener.Volume);
+        Assert.False(AudioListener.Pause);
+        Assert.IsType<SilentAudioBackend>(AudioSystem.Backend);
     }
 
     private static string[] VoiceNames() => AudioSystem.Voices.Select(v => v.Clip.Name).ToArray();

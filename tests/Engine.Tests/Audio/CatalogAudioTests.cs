@@ -1,16 +1,15 @@
 using Engine.Audio;
 using Engine.Catalog;
+using Engine.Tests.Support;
 
 namespace Engine.Tests.Audio;
 
-public sealed class CatalogAudioTests : IDisposable
+public sealed class CatalogAudioTests : EngineTest
 {
-    private readonly DirectoryInfo root = Directory.CreateTempSubdirectory("zandor-catalog-audio-");
-    private readonly GameHost host;
-
     public CatalogAudioTests()
     {
-        var catalog = Directory.CreateDirectory(Path.Combine(root.FullName, "content", "Catalog", "Sound", "SE")).Parent!.Parent!.FullName;
+        var catalog = Path.Combine(ContentDirectory, "Catalog");
+        Directory.CreateDirectory(Path.Combine(catalog, "Sound", "SE"));
         File.WriteAllBytes(Path.Combine(catalog, "Sound", "SE", "Goal.wav"), WavBytes.Mono16(22050, 2205));
         File.WriteAllText(Path.Combine(catalog, "Sound", "SE", "Broken.wav"), "not a sound");
         File.WriteAllText(Path.Combine(catalog, AssetCatalog.CatalogFileName), """
@@ -19,18 +18,6 @@ public sealed class CatalogAudioTests : IDisposable
               { "address": "Sound/SE/Broken", "file": "Sound/SE/Broken.wav", "type": "AudioClip" }
             ] }
             """);
-        host = new GameHost(new GameHostOptions
-        {
-            DataDirectory = Path.Combine(root.FullName, "data"),
-            ContentDirectory = Path.Combine(root.FullName, "content"),
-            EchoLog = false,
-        });
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        root.Delete(true);
     }
 
     [Fact]
@@ -41,7 +28,7 @@ public sealed class CatalogAudioTests : IDisposable
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (!(goal.IsDone && broken.IsDone) && DateTime.UtcNow < deadline)
         {
-            host.Tick();
+            Host.Tick();
             Thread.Sleep(1); // file reads finish on the thread pool
         }
 
