@@ -36,6 +36,7 @@ internal static class EngineModules
         Animator.Reset();
         TweenRunner.Reset();
         AudioSystem.Reset();
+        ShaderLibrary.Reset();
         Application.Reset(
             Path.GetFullPath(options.DataDirectory ?? Application.DefaultPersistentDataPath()),
             Path.GetFullPath(options.ContentDirectory ?? Application.FindContentPath()));
