@@ -104,14 +104,18 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
         {
             int width = Screen.Width, height = Screen.Height;
             targets.Ensure(width, height);
-            scene.Frame = ++frame;
+            scene.Frame = Textures.Frame = ++frame;
             RL.BeginTextureMode(targets.Scene);
             try { scene.DrawCameras(width, height); }
             finally { RL.EndTextureMode(); }
             picture = post.Apply(PostProcessVolume.Evaluate(), targets);
             hasPicture = true;
             DrawOverlays(width, height);
-            if (frame % 120 == 0) meshes.Sweep(frame);
+            if (frame % 120 == 0)
+            {
+                meshes.Sweep(frame);
+                Textures.Sweep();
+            }
         }
         finally
         {
