@@ -46,16 +46,24 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
             : WindowLayout.InitialSize(Screen.Width, Screen.Height);
         RL.InitWindow(width, height, options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
-        if (options.WindowHeight == null) FitToMonitor(width, height);
-        // Escape is the phone's back button to the game, not a way to close the window
-        RL.SetExitKey(KeyboardKey.Null);
-        ApplyFrameRate();
-        Textures = new TextureCache();
-        Fonts = new FontCache();
-        Overlay = new OverlayContext(Textures, Fonts);
-        shaders = new ShaderCache();
-        scene = new SceneRenderer(shaders, meshes, Textures);
-        post = new PostProcessChain();
+        try
+        {
+            if (options.WindowHeight == null) FitToMonitor(width, height);
+            // Escape is the phone's back button to the game, not a way to close the window
+            RL.SetExitKey(KeyboardKey.Null);
+            ApplyFrameRate();
+            Textures = new TextureCache();
+            Fonts = new FontCache();
+            Overlay = new OverlayContext(Textures, Fonts);
+            shaders = new ShaderCache();
+            scene = new SceneRenderer(shaders, meshes, Textures);
+            post = new PostProcessChain();
+        }
+        catch
+        {
+            RL.CloseWindow();
+            throw;
+        }
         host.Loop.Renderer = this;
     }
 
