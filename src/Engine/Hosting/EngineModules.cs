@@ -1,6 +1,7 @@
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Catalog;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tweening;
@@ -37,6 +38,7 @@ internal static class EngineModules
         TweenRunner.Reset();
         AudioSystem.Reset();
         ShaderLibrary.Reset();
+        PhysicsSystem.Reset();
         Application.Reset(
             Path.GetFullPath(options.DataDirectory ?? Application.DefaultPersistentDataPath()),
             Path.GetFullPath(options.ContentDirectory ?? Application.FindContentPath()));
@@ -51,6 +53,7 @@ internal static class EngineModules
 
     public static void InstallSystems(GameLoop loop)
     {
+        loop.AddSystem(LoopPhase.FixedStep, PhysicsSystem.Step);
         loop.AddSystem(LoopPhase.Update, Animator.UpdateAll);
         loop.AddSystem(LoopPhase.Update, TweenRunner.Update);
         loop.AddSystem(LoopPhase.Update, AudioSystem.Update);
