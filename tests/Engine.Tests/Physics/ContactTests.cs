@@ -75,13 +75,15 @@ public class ContactTests
         Assert.Equal(-resting.Impulse, floorEvents.Collisions[^1].Impulse);
     }
 
-    public enum Ending { DisableCollider, DeactivateObject, DestroyObject, DestroyCollider }
+    public enum Ending { DisableCollider, DeactivateObject, DestroyObject, DestroyCollider, DisableBallCollider, MakeFloorTrigger }
 
     [Theory]
     [InlineData(Ending.DisableCollider)]
     [InlineData(Ending.DeactivateObject)]
     [InlineData(Ending.DestroyObject)]
     [InlineData(Ending.DestroyCollider)]
+    [InlineData(Ending.DisableBallCollider)]
+    [InlineData(Ending.MakeFloorTrigger)]
     public void Taking_the_floor_away_reports_the_exit_and_lets_the_body_fall(Ending ending)
     {
         using var scene = new PhysicsScene();
@@ -97,12 +99,15 @@ public class ContactTests
             case Ending.DeactivateObject: floor.SceneObject.SetActive(false); break;
             case Ending.DestroyObject: SceneObject.Destroy(floor.SceneObject); break;
             case Ending.DestroyCollider: SceneObject.Destroy(floor); break;
+            case Ending.DisableBallCollider: ball.GetComponent<SphereCollider>()!.Enabled = false; break;
+            case Ending.MakeFloorTrigger: floor.IsTrigger = true; break;
         }
         scene.Step(60);
 
         Assert.Equal(1, events.Count("collision exit"));
+        Assert.Equal(1, events.Count("collision enter"));
         Assert.True(ball.Transform.Position.Y < -3, $"the ball fell through: {ball.Transform.Position}");
-        Assert.Equal(1, PhysicsSystem.BodyCount);
+        Assert.Equal(ending is Ending.DisableBallCollider or Ending.MakeFloorTrigger ? 2 : 1, PhysicsSystem.BodyCount);
     }
 
     [Fact]

@@ -47,6 +47,23 @@ public class MovePositionTests
         Assert.Equal(0, travelled.Y, 0.01f);
     }
 
+    [Fact]
+    public void A_sleeping_body_wakes_and_walks_when_moved()
+    {
+        using var scene = new PhysicsScene();
+        PhysicsScene.Floor();
+        var walker = Walk(false, 1, new Vector3(0, 0.5f, 0));
+        walker.Enabled = false;
+        Assert.True(scene.Host.RunUntil(() => walker.Body.IsSleeping, 200));
+
+        walker.Enabled = true;
+        scene.Step(); // the walker starts in the frame after it is enabled
+        var start = walker.Transform.Position.Z;
+        scene.Step(50);
+
+        Assert.Equal(1, walker.Transform.Position.Z - start, 0.01f);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(10f)]
