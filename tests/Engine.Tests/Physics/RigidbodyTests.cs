@@ -3,7 +3,7 @@ using Engine.Physics;
 
 namespace Engine.Tests.Physics;
 
-public class RigidbodyTests
+public sealed class RigidbodyTests : PhysicsTest
 {
     public enum Shape { Sphere, SphereScaled, TallBox, UprightCapsule, LyingCapsule }
 
@@ -15,8 +15,7 @@ public class RigidbodyTests
     [InlineData(Shape.LyingCapsule, 0.5f)]
     public void A_body_falls_and_comes_to_rest_on_a_box_with_its_scaled_size(Shape shape, float restingHeight)
     {
-        using var scene = new PhysicsScene();
-        PhysicsScene.Floor();
+        Floor();
         var o = new SceneObject("body");
         o.Transform.Position = new Vector3(0, 4, 0);
         switch (shape)
@@ -30,13 +29,13 @@ public class RigidbodyTests
         var rb = o.AddComponent<Rigidbody>();
         rb.FreezeRotation = true;
 
-        scene.Step(10);
+        Step(10);
         Assert.True(o.Transform.Position.Y < 3.9f, "the transform follows the falling body");
-        scene.Step(140);
+        Step(140);
 
         Assert.Equal(restingHeight, o.Transform.Position.Y, 0.02f);
         Assert.Equal(0, rb.Velocity.Length(), 0.01f);
-        Assert.Empty(scene.Errors);
+        Assert.Empty(Errors);
     }
 
     [Theory]
@@ -45,8 +44,7 @@ public class RigidbodyTests
     [InlineData(4f)]
     public void An_impulse_changes_velocity_at_once_by_impulse_over_mass(float mass)
     {
-        using var scene = new PhysicsScene();
-        var rb = PhysicsScene.Ball(new Vector3(0, 5, 0));
+        var rb = Ball(new Vector3(0, 5, 0));
         rb.Mass = mass;
         rb.UseGravity = false;
         rb.Velocity = new Vector3(1, 0, 0);
@@ -54,7 +52,7 @@ public class RigidbodyTests
         rb.AddImpulse(new Vector3(0, 10, -4));
 
         Assert.Equal(new Vector3(1, 10 / mass, -4 / mass), rb.Velocity);
-        scene.Step();
+        Step();
         Assert.Equal(new Vector3(1, 10 / mass, -4 / mass), rb.Velocity);
     }
 
@@ -65,14 +63,13 @@ public class RigidbodyTests
     [InlineData(ForceMode.VelocityChange, 10f)]
     public void Force_modes_change_velocity_by_their_rule(ForceMode mode, float expectedSpeed)
     {
-        using var scene = new PhysicsScene();
-        var rb = PhysicsScene.Ball(new Vector3(0, 5, 0));
+        var rb = Ball(new Vector3(0, 5, 0));
         rb.Mass = 2;
         rb.UseGravity = false;
 
         rb.AddForce(new Vector3(10, 0, 0), mode);
-        scene.Step();
-        scene.Step();
+        Step();
+        Step();
 
         Assert.Equal(expectedSpeed, rb.Velocity.X, 1e-4f);
     }
@@ -80,7 +77,6 @@ public class RigidbodyTests
     [Fact]
     public void Forces_added_before_the_body_is_simulated_apply_once_it_is()
     {
-        using var scene = new PhysicsScene();
         var o = new SceneObject("late");
         o.Transform.Position = new Vector3(0, 5, 0);
         o.SetActive(false);
@@ -90,26 +86,31 @@ public class RigidbodyTests
         rb.AddForce(new Vector3(50, 0, 0));
 
         o.SetActive(true);
-        scene.Step();
+        Step();
 
         Assert.Equal(2 + 50 * 0.02f, rb.Velocity.X, 1e-4f);
     }
 
     [Fact]
-    public void Gravity_is_settable_per_world_and_switchable_per_body()
+    public void Gravity_is_settable_per_world_and_switchable_per_body_and_a_new_host_starts_afresh()
     {
-        using var scene = new PhysicsScene();
         Engine.Physics.Physics.Gravity = new Vector3(0, -2, 0);
-        var falling = PhysicsScene.Ball(new Vector3(0, 10, 0), "falling");
-        var floating = PhysicsScene.Ball(new Vector3(5, 10, 0), "floating");
+        var falling = Ball(new Vector3(0, 10, 0), "falling");
+        var floating = Ball(new Vector3(5, 10, 0), "floating");
         floating.UseGravity = false;
 
-        scene.Step(10);
+        Step(10);
         var before = falling.Velocity.Y;
-        scene.Step(50);
+        Step(50);
 
         Assert.Equal(-2f, falling.Velocity.Y - before, 1e-3f);
         Assert.Equal(10f, floating.Transform.Position.Y, 1e-4f);
+
+        Restart();
+        Assert.Equal(new Vector3(0, -9.81f, 0), Engine.Physics.Physics.Gravity);
+        Assert.Equal(0, PhysicsSystem.BodyCount);
+        falling.Enabled = false; // a body of the previous run leaves quietly
+        Assert.Equal(0, PhysicsSystem.BodyCount);
     }
 
     [Theory]
@@ -120,14 +121,13 @@ public class RigidbodyTests
     [InlineData(RigidbodyConstraints.FreezeAll, false, false)]
     public void Constraints_stop_motion_along_the_frozen_axes(RigidbodyConstraints constraints, bool turns, bool moves)
     {
-        using var scene = new PhysicsScene();
-        var rb = PhysicsScene.Crate(new Vector3(0, 5, 0));
+        var rb = Crate(new Vector3(0, 5, 0));
         rb.UseGravity = false;
         rb.Constraints = constraints;
         rb.AngularVelocity = new Vector3(0, 3, 0);
         rb.Velocity = new Vector3(2, 0, 0);
 
-        scene.Step(10);
+        Step(10);
 
         Assert.Equal(turns, Quaternion.Dot(rb.Transform.Rotation, Quaternion.Identity) < 0.999f);
         Assert.Equal(moves, rb.Transform.Position.X > 0.1f);
@@ -136,17 +136,16 @@ public class RigidbodyTests
     [Fact]
     public void A_resting_body_falls_asleep_and_wakes_when_asked()
     {
-        using var scene = new PhysicsScene();
-        PhysicsScene.Floor();
-        var rb = PhysicsScene.Crate(new Vector3(0, 0.5f, 0));
+        Floor();
+        var rb = Crate(new Vector3(0, 0.5f, 0));
 
-        Assert.True(scene.Host.RunUntil(() => rb.IsSleeping, 200));
+        Assert.True(Host.RunUntil(() => rb.IsSleeping, 200));
         var restingAt = rb.Transform.Position;
-        scene.Step(20);
+        Step(20);
         Assert.Equal(restingAt, rb.Transform.Position);
 
         rb.WakeUp();
-        scene.Step();
+        Step();
         Assert.False(rb.IsSleeping);
     }
 
@@ -158,18 +157,17 @@ public class RigidbodyTests
     [InlineData(Mover.SleepingDynamic)]
     public void Moving_a_transform_in_code_moves_its_body_at_the_next_step(Mover mover)
     {
-        using var scene = new PhysicsScene();
-        PhysicsScene.Floor();
-        var box = PhysicsScene.StaticBox(new Vector3(0, 0.5f, 0), Vector3.One, "mover");
+        Floor();
+        var box = StaticBox(new Vector3(0, 0.5f, 0), Vector3.One, "mover");
         if (mover != Mover.Static)
         {
             var rb = box.SceneObject.AddComponent<Rigidbody>();
             rb.IsKinematic = mover == Mover.Kinematic;
-            if (mover == Mover.SleepingDynamic) Assert.True(scene.Host.RunUntil(() => rb.IsSleeping, 200));
+            if (mover == Mover.SleepingDynamic) Assert.True(Host.RunUntil(() => rb.IsSleeping, 200));
         }
 
         box.Transform.Position = new Vector3(5, 0.5f, 0);
-        scene.Step();
+        Step();
 
         Assert.True(Engine.Physics.Physics.Raycast(new Vector3(5, 5, 0), -Vector3.UnitY, out var hit));
         Assert.Same(box, hit.Collider);
@@ -180,8 +178,7 @@ public class RigidbodyTests
     [Fact]
     public void A_collider_on_a_child_moves_with_the_rigid_body_above_it()
     {
-        using var scene = new PhysicsScene();
-        PhysicsScene.Floor();
+        Floor();
         var root = new SceneObject("root");
         root.Transform.Position = new Vector3(0, 3, 0);
         var rb = root.AddComponent<Rigidbody>();
@@ -190,7 +187,7 @@ public class RigidbodyTests
         foot.Transform.LocalPosition = new Vector3(0, -1, 0);
         var footCollider = foot.AddComponent<SphereCollider>();
 
-        scene.Step(150);
+        Step(150);
 
         Assert.Same(rb, footCollider.AttachedRigidbody);
         Assert.Equal(1.5f, root.Transform.Position.Y, 0.02f);
@@ -205,16 +202,17 @@ public class RigidbodyTests
     [Fact]
     public void The_same_scene_gives_the_same_poses_every_run()
     {
-        static Vector3[] Run()
+        Vector3[] Run()
         {
-            using var scene = new PhysicsScene();
-            PhysicsScene.Floor();
+            Floor();
             var bodies = new List<Rigidbody>();
-            for (var i = 0; i < 12; i++) bodies.Add(PhysicsScene.Ball(new Vector3(i % 3 * 0.3f, 1 + i, i % 2 * 0.4f), $"ball {i}"));
-            scene.Step(200);
+            for (var i = 0; i < 12; i++) bodies.Add(Ball(new Vector3(i % 3 * 0.3f, 1 + i, i % 2 * 0.4f), $"ball {i}"));
+            Step(200);
             return bodies.Select(b => b.Transform.Position).ToArray();
         }
 
-        Assert.Equal(Run(), Run());
+        var first = Run();
+        Restart();
+        Assert.Equal(first, Run());
     }
 }
