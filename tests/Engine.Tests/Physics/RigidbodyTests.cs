@@ -196,7 +196,37 @@ public sealed class RigidbodyTests : PhysicsTest
 
         rb.Enabled = false;
         Assert.Null(footCollider.AttachedRigidbody);
-        Assert.Equal(1, PhysicsSystem.BodyCount - 1); // the foot became a static collider beside the floor
+        Assert.Equal(2, PhysicsSystem.BodyCount); // the foot became a static collider beside the floor
+        rb.Enabled = true;
+        Assert.Same(rb, footCollider.AttachedRigidbody);
+        Assert.Equal(2, PhysicsSystem.BodyCount);
+    }
+
+    [Fact]
+    public void A_child_collider_is_rebuilt_when_it_moves_on_its_body_and_not_while_the_body_turns()
+    {
+        var root = new SceneObject("root");
+        var rb = root.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.AngularDrag = 0;
+        rb.AngularVelocity = new Vector3(1, 2, 3);
+        var arm = new SceneObject("arm", root.Transform);
+        arm.Transform.LocalPosition = new Vector3(2, 0, 0);
+        var armCollider = arm.AddComponent<BoxCollider>();
+        Step();
+        var shape = armCollider.shapes[0];
+
+        Step(50);
+        Assert.True(Quaternion.Dot(root.Transform.Rotation, Quaternion.Identity) < 0.9f, "the body turned");
+        Assert.Same(shape, armCollider.shapes[0]);
+
+        rb.AngularVelocity = Vector3.Zero;
+        rb.Rotation = Quaternion.Identity;
+        arm.Transform.LocalPosition = new Vector3(0, 0, 4);
+        Step();
+        Assert.NotSame(shape, armCollider.shapes[0]);
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 5, 4), -Vector3.UnitY, out var hit));
+        Assert.Same(armCollider, hit.Collider);
     }
 
     [Fact]
