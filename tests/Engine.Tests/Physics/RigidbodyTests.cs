@@ -91,6 +91,66 @@ public sealed class RigidbodyTests : PhysicsTest
         Assert.Equal(2 + 50 * 0.02f, rb.Velocity.X, 1e-4f);
     }
 
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(1f, 3.7f)]   // about e^-1 of the speed after a second
+    [InlineData(5f, 0.07f)]
+    public void Drag_takes_speed_away_per_second(float drag, float speedAfterOneSecond)
+    {
+        var rb = Ball(new Vector3(0, 5, 0));
+        rb.UseGravity = false;
+        rb.Drag = drag;
+        rb.Velocity = new Vector3(10, 0, 0);
+
+        Step(50);
+
+        Assert.Equal(speedAfterOneSecond, rb.Velocity.X, 0.1f);
+    }
+
+    [Fact]
+    public void Settings_out_of_range_are_refused()
+    {
+        var rb = Ball(Vector3.Zero);
+        var box = new SceneObject("box").AddComponent<BoxCollider>();
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = 0);
+        Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = float.NaN);
+        Assert.Throws<ArgumentOutOfRangeException>(() => rb.Drag = -1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => box.Size = new Vector3(1, -1, 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => rb.GetComponent<SphereCollider>()!.Radius = float.PositiveInfinity);
+        Assert.Equal(1f, rb.Mass);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_dynamic_body_can_carry_a_convex_mesh_but_not_bare_triangles(bool convex)
+    {
+        Floor();
+        var o = new SceneObject("mesh body");
+        o.Transform.Position = new Vector3(0, 3, 0);
+        var mesh = o.AddComponent<MeshCollider>();
+        mesh.Convex = convex;
+        mesh.SetTriangles(
+            [new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f),
+             new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(0.5f, 0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f)],
+            [0, 2, 1, 0, 3, 2, 4, 5, 6, 4, 6, 7, 0, 1, 5, 0, 5, 4, 3, 6, 2, 3, 7, 6, 0, 4, 7, 0, 7, 3, 1, 2, 6, 1, 6, 5]);
+        o.AddComponent<Rigidbody>().FreezeRotation = true;
+
+        Step(150);
+
+        if (convex)
+        {
+            Assert.Equal(0.5f, o.Transform.Position.Y, 0.03f);
+            Assert.Empty(Errors);
+        }
+        else
+        {
+            Assert.Contains(Errors, e => e.Contains("no volume"));
+            Assert.True(o.Transform.Position.Y < -5, "without shapes the body falls through the floor");
+        }
+    }
+
     [Fact]
     public void Gravity_is_settable_per_world_and_switchable_per_body_and_a_new_host_starts_afresh()
     {
