@@ -39,6 +39,7 @@ internal static class EngineModules
         AudioSystem.Reset();
         ShaderLibrary.Reset();
         PhysicsSystem.Reset();
+        Engine.UI.UiModule.Reset();
         Application.Reset(
             Path.GetFullPath(options.DataDirectory ?? Application.DefaultPersistentDataPath()),
             Path.GetFullPath(options.ContentDirectory ?? Application.FindContentPath()));
@@ -57,5 +58,6 @@ internal static class EngineModules
         loop.AddSystem(LoopPhase.Update, Animator.UpdateAll);
         loop.AddSystem(LoopPhase.Update, TweenRunner.Update);
         loop.AddSystem(LoopPhase.Update, AudioSystem.Update);
+        Engine.UI.UiModule.Install(loop);
     }
 }
