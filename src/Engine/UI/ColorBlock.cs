@@ -7,6 +7,6 @@ public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color 
         Color.White,
         new Color(0.96f, 0.96f, 0.96f),
         new Color(0.78f, 0.78f, 0.78f),
-        new Color(0.96f, 0.96f, 0.96f),
+        Color.White, // a tapped button on a phone should not stay lit
         new Color(0.78f, 0.78f, 0.78f, 0.5f));
 }
