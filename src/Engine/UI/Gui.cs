@@ -292,7 +292,6 @@ public static class Gui
 
     private static void BeginFrame()
     {
-        (lastBlockers, blockers) = (blockers, lastBlockers);
         blockers.Clear();
         lastWindows.Clear();
         lastWindows.AddRange(windows);
@@ -328,6 +327,8 @@ public static class Gui
     private static void EndFrame()
     {
         GuiLayout.EndFrame();
+        // what this frame drew takes the touches of the next frame (the event pass runs before the GUI)
+        (lastBlockers, blockers) = (blockers, lastBlockers);
         if (released) hotControl = 0;
         if (!keyboardSeen) keyboardControl = 0;
         frameCommands.AddRange(baseCommands);

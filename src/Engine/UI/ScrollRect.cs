@@ -53,7 +53,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (Content == null || !Viewport.ScreenPointToLocal(eventData.Position, out pointerStart)) return;
+        // measured from the press, so the content stays under the finger from the start
+        if (Content == null || !Viewport.ScreenPointToLocal(eventData.PressPosition, out pointerStart)) return;
         contentStart = Content.AnchoredPosition;
         dragging = true;
     }
