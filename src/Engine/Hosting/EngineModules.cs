@@ -5,6 +5,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tweening;
+using Engine.UI;
 
 namespace Engine;
 
@@ -39,7 +40,7 @@ internal static class EngineModules
         AudioSystem.Reset();
         ShaderLibrary.Reset();
         PhysicsSystem.Reset();
-        Engine.UI.UiModule.Reset();
+        UiModule.Reset();
         Application.Reset(
             Path.GetFullPath(options.DataDirectory ?? Application.DefaultPersistentDataPath()),
             Path.GetFullPath(options.ContentDirectory ?? Application.FindContentPath()));
@@ -58,6 +59,6 @@ internal static class EngineModules
         loop.AddSystem(LoopPhase.Update, Animator.UpdateAll);
         loop.AddSystem(LoopPhase.Update, TweenRunner.Update);
         loop.AddSystem(LoopPhase.Update, AudioSystem.Update);
-        Engine.UI.UiModule.Install(loop);
+        UiModule.Install(loop);
     }
 }

@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-public sealed class CanvasLayoutTests
+public sealed class CanvasLayoutTests : UiTest
 {
     [Theory]
     [InlineData(1080, 1920, 0f, 1f)]
@@ -17,9 +17,9 @@ public sealed class CanvasLayoutTests
     [InlineData(1440, 2960, 1f, 1.5416667f)]
     public void The_scaler_blends_width_and_height_matching_and_the_canvas_fills_the_screen(int width, int height, float match, float expected)
     {
-        using var ui = new UiHost(width, height);
-        var canvas = UiHost.Canvas(match);
-        ui.Frames(1);
+        Screen.SetResolution(width, height, fullScreen: true);
+        var canvas = NewCanvas(match);
+        Frames(1);
 
         Assert.Equal(expected, canvas.ScaleFactor, 5);
         var rect = canvas.RectTransform;
@@ -45,15 +45,15 @@ public sealed class CanvasLayoutTests
     public void Anchors_pivot_and_offsets_place_the_rectangle_in_canvas_units_and_screen_pixels(
         int width, int height, float match, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta, Vector2 position, Rect expected)
     {
-        using var ui = new UiHost(width, height);
-        var canvas = UiHost.Canvas(match);
+        Screen.SetResolution(width, height, fullScreen: true);
+        var canvas = NewCanvas(match);
         var rect = RectTransform.Create("Panel", canvas.Transform);
         rect.AnchorMin = anchorMin;
         rect.AnchorMax = anchorMax;
         rect.Pivot = pivot;
         rect.SizeDelta = sizeDelta;
         rect.AnchoredPosition = position;
-        ui.Frames(1);
+        Frames(1);
 
         AssertRect(expected, rect.CanvasRect);
         var s = canvas.ScaleFactor;
@@ -63,14 +63,14 @@ public sealed class CanvasLayoutTests
     [Fact]
     public void Nested_rectangles_lay_out_inside_their_parents_with_local_scale_about_the_pivot_and_offsets_round_trip()
     {
-        using var ui = new UiHost(1440, 2960);
-        var canvas = UiHost.Canvas(match: 0f); // scale 4/3: the canvas is 1080×2220
+        Screen.SetResolution(1440, 2960, fullScreen: true);
+        var canvas = NewCanvas(match: 0f); // scale 4/3: the canvas is 1080×2220
         var panel = RectTransform.Create("Panel", canvas.Transform);
         panel.Stretch(new Vector2(40, 100), new Vector2(-40, -20));
         var badge = RectTransform.Create("Badge", panel.Transform);
         badge.Place(new Vector2(0, 1), new Vector2(200, 100), new Vector2(10, -10));
         badge.Transform.LocalScale = new Vector3(2, 2, 1);
-        ui.Frames(1);
+        Frames(1);
 
         AssertRect(new Rect(40, 100, 1000, 2100), panel.CanvasRect);
         // the top-left pivot stays put while the scale doubles the size downwards and to the right

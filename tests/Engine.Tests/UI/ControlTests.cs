@@ -4,12 +4,11 @@ using R3;
 
 namespace Engine.Tests.UI;
 
-public sealed class ControlTests : IDisposable
+public sealed class ControlTests : UiTest
 {
-    private readonly UiHost ui = new();
-    private readonly Canvas canvas = UiHost.Canvas();
+    private readonly Canvas canvas;
 
-    public void Dispose() => ui.Dispose();
+    public ControlTests() => canvas = NewCanvas();
 
     [Fact]
     public void A_toggle_flips_on_each_tap_reports_each_change_and_shows_its_checkmark_while_on()
@@ -17,14 +16,14 @@ public sealed class ControlTests : IDisposable
         var toggle = UiFactory.CreateToggle("Sound", canvas.Transform, "Sound");
         var changes = new List<bool>();
         using var _ = toggle.OnValueChanged.Subscribe(changes.Add);
-        ui.Frames(1);
+        Frames(1);
         Assert.False(toggle.Checkmark!.Enabled);
 
-        ui.Tap(UiHost.Center(toggle));
+        Tap(Center(toggle));
         Assert.True(toggle.IsOn);
         Assert.True(toggle.Checkmark.Enabled);
         // the label takes taps too
-        ui.Tap(toggle.GetComponentInChildren<Text>()!.RectTransform.ScreenRect.Center);
+        Tap(toggle.GetComponentInChildren<Text>()!.RectTransform.ScreenRect.Center);
         toggle.SetIsOnWithoutNotify(true);
         Assert.Equal([true, false], changes);
         Assert.True(toggle.Checkmark.Enabled);
@@ -38,11 +37,11 @@ public sealed class ControlTests : IDisposable
         slider.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(440, 40)); // slide area 400 wide from x=340
         var values = new List<float>();
         using var _ = slider.OnValueChanged.Subscribe(values.Add);
-        ui.Frames(1);
+        Frames(1);
         Assert.Equal(new Vector2(0.1f, 0), slider.FillRect!.AnchorMax with { Y = 0 });
 
-        ui.Play(new ScriptedInput().Drag(Time.FrameCount, new Vector2(340 + 100, 960), new Vector2(340 + 300, 960), frames: 4));
-        ui.Frames(8);
+        Play(new ScriptedInput().Drag(Time.FrameCount, new Vector2(340 + 100, 960), new Vector2(340 + 300, 960), frames: 4));
+        Frames(8);
         Assert.Equal(25, values[0]);
         Assert.Equal(75, slider.Value);
         Assert.Equal(75, values[^1]);
@@ -65,19 +64,19 @@ public sealed class ControlTests : IDisposable
         row.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(500, 100), new Vector2(0, -50));
         var clicks = 0;
         using var _ = row.OnClick.Subscribe(_ => clicks++);
-        ui.Frames(1);
+        Frames(1);
         Assert.Equal(1f, view.VerticalNormalizedPosition);
 
-        var start = UiHost.Center(row);
-        ui.Play(new ScriptedInput().Drag(Time.FrameCount, start, start + new Vector2(0, 300), frames: 5));
-        ui.Frames(9);
+        var start = Center(row);
+        Play(new ScriptedInput().Drag(Time.FrameCount, start, start + new Vector2(0, 300), frames: 5));
+        Frames(9);
         Assert.Equal(0, clicks);
         Assert.Equal(300, content.AnchoredPosition.Y, 2);
 
         // past the end the content stops with its bottom at the viewport's bottom
-        start = UiHost.Center(row);
-        ui.Play(new ScriptedInput().Drag(Time.FrameCount, new Vector2(540, 700), new Vector2(540, 700 + 3000), frames: 5));
-        ui.Frames(9);
+        start = Center(row);
+        Play(new ScriptedInput().Drag(Time.FrameCount, new Vector2(540, 700), new Vector2(540, 700 + 3000), frames: 5));
+        Frames(9);
         Assert.Equal(1200, content.AnchoredPosition.Y, 2);
         Assert.Equal(0f, view.VerticalNormalizedPosition, 4);
         view.VerticalNormalizedPosition = 0.5f;
@@ -91,23 +90,23 @@ public sealed class ControlTests : IDisposable
         field.CharacterLimit = 5;
         var ends = new List<string>();
         using var _ = field.OnEndEdit.Subscribe(ends.Add);
-        ui.Frames(1);
+        Frames(1);
         Assert.True(field.Placeholder!.Enabled);
 
-        ui.Tap(UiHost.Center(field.TargetGraphic!));
+        Tap(Center(field.TargetGraphic!));
         Assert.True(field.IsFocused);
         foreach (var c in "Zandor!") Input.Enqueue(InputEvent.Char(c));
-        ui.Frames(1);
+        Frames(1);
         Assert.Equal("Zando", field.Value);
         Assert.Equal("Zando", field.TextComponent!.Value);
         Assert.False(field.Placeholder.Enabled);
         Input.Enqueue(InputEvent.KeyPress(KeyCode.Backspace));
         Input.Enqueue(InputEvent.KeyPress(KeyCode.Home));
-        ui.Frames(1);
+        Frames(1);
         Input.Enqueue(InputEvent.KeyRelease(KeyCode.Backspace));
         Input.Enqueue(InputEvent.KeyRelease(KeyCode.Home));
         Input.Enqueue(InputEvent.Char('>'));
-        ui.Frames(1);
+        Frames(1);
         Assert.Equal(">Zand", field.Value);
         Assert.Equal(1, field.CaretPosition);
         var caret = field.CaretRect();
@@ -115,22 +114,22 @@ public sealed class ControlTests : IDisposable
         Assert.Equal(field.TextComponent.Quads[1].Origin.X, caret.Center.X, 3);
 
         Input.Enqueue(InputEvent.KeyPress(KeyCode.Return));
-        ui.Frames(1);
+        Frames(1);
         Assert.False(field.IsFocused);
         Assert.Equal([">Zand"], ends);
 
         // a tap elsewhere ends an edit too, and Escape restores the text the edit began with
-        ui.Tap(UiHost.Center(field.TargetGraphic!));
+        Tap(Center(field.TargetGraphic!));
         Input.Enqueue(InputEvent.Char('x'));
-        ui.Frames(1);
-        ui.Tap(new Vector2(20, 20));
+        Frames(1);
+        Tap(new Vector2(20, 20));
         Assert.Equal([">Zand", ">Zand"], ends); // the limit kept the extra character out
-        ui.Tap(UiHost.Center(field.TargetGraphic!));
+        Tap(Center(field.TargetGraphic!));
         Input.Enqueue(InputEvent.KeyPress(KeyCode.Backspace));
-        ui.Frames(1);
+        Frames(1);
         Input.Enqueue(InputEvent.KeyRelease(KeyCode.Backspace));
         Input.Enqueue(InputEvent.KeyPress(KeyCode.Escape));
-        ui.Frames(1);
+        Frames(1);
         Assert.Equal(">Zand", field.Value);
         Assert.False(field.IsFocused);
     }
@@ -144,14 +143,14 @@ public sealed class ControlTests : IDisposable
         var clicks = 0;
         using var _ = button.OnClick.Subscribe(_ => clicks++);
         group.Interactable = false;
-        ui.Frames(1);
-        ui.Tap(UiHost.Center(button));
+        Frames(1);
+        Tap(Center(button));
         Assert.Equal(0, clicks);
         Assert.Equal(ColorBlock.Default.Disabled, button.TargetGraphic!.Tint);
 
         var inner = button.SceneObject.AddComponent<CanvasGroup>();
         inner.IgnoreParentGroups = true;
-        ui.Tap(UiHost.Center(button));
+        Tap(Center(button));
         Assert.Equal(1, clicks);
     }
 }

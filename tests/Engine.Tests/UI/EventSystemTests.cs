@@ -4,11 +4,8 @@ using R3;
 
 namespace Engine.Tests.UI;
 
-public sealed class EventSystemTests : IDisposable
+public sealed class EventSystemTests : UiTest
 {
-    private readonly UiHost ui = new();
-
-    public void Dispose() => ui.Dispose();
 
     private static Button ButtonAt(Transform parent, string name, Vector2 canvasCenter)
     {
@@ -22,12 +19,12 @@ public sealed class EventSystemTests : IDisposable
     [Fact]
     public void The_raycast_picks_the_topmost_graphic_by_canvas_order_then_hierarchy_order()
     {
-        var top = UiHost.Canvas(sortingOrder: 5, name: "Top");
-        var bottom = UiHost.Canvas(sortingOrder: 0, name: "Bottom");
+        var top = NewCanvas(sortingOrder: 5, name: "Top");
+        var bottom = NewCanvas(sortingOrder: 0, name: "Bottom");
         var under = ButtonAt(bottom.Transform, "Under", new Vector2(540, 960));
         var first = ButtonAt(top.Transform, "First", new Vector2(540, 960));
         var second = ButtonAt(top.Transform, "Second", new Vector2(600, 960));
-        ui.Frames(1);
+        Frames(1);
 
         // overlap of all three: the later sibling on the higher canvas wins
         Assert.Same(second.TargetGraphic, EventSystem.Raycast(new Vector2(560, 960)));
@@ -40,7 +37,7 @@ public sealed class EventSystemTests : IDisposable
     [Fact]
     public void The_raycast_skips_non_targets_inactive_objects_groups_that_let_pointers_through_and_masked_areas()
     {
-        var canvas = UiHost.Canvas();
+        var canvas = NewCanvas();
         var below = ButtonAt(canvas.Transform, "Below", new Vector2(540, 960));
         var overlay = UiFactory.CreateImage("Decoration", canvas.Transform, Color.Red);
         overlay.RectTransform.Stretch();
@@ -52,17 +49,17 @@ public sealed class EventSystemTests : IDisposable
         var view = UiFactory.CreateScrollView("View", canvas.Transform, out var content);
         view.Viewport.Place(Vector2.Zero, new Vector2(200, 200));
         var clipped = ButtonAt(content.Transform, "Clipped", new Vector2(540, -600)); // far outside the small view
-        ui.Frames(1);
+        Frames(1);
 
         Assert.Same(below.TargetGraphic, EventSystem.Raycast(new Vector2(540, 960)));
-        Assert.True(clipped.RectTransform.ContainsScreenPoint(UiHost.Center(clipped)));
-        Assert.Null(EventSystem.Raycast(UiHost.Center(clipped)));
+        Assert.True(clipped.RectTransform.ContainsScreenPoint(Center(clipped)));
+        Assert.Null(EventSystem.Raycast(Center(clipped)));
     }
 
     [Fact]
     public void A_tap_clicks_the_button_under_it_exactly_once_and_the_pointer_counts_as_over_the_ui()
     {
-        var canvas = UiHost.Canvas();
+        var canvas = NewCanvas();
         var button = ButtonAt(canvas.Transform, "Start", new Vector2(540, 960));
         var other = ButtonAt(canvas.Transform, "Other", new Vector2(540, 400));
         var clicks = 0;
@@ -70,12 +67,12 @@ public sealed class EventSystemTests : IDisposable
         using var a = button.OnClick.Subscribe(_ => clicks++);
         using var b = other.OnClick.Subscribe(_ => otherClicks++);
         var overDuringPress = false;
-        ui.Play(new ScriptedInput().At(Time.FrameCount, InputEvent.Down(UiHost.Center(button))));
-        ui.Frames(1);
+        Play(new ScriptedInput().At(Time.FrameCount, InputEvent.Down(Center(button))));
+        Frames(1);
         overDuringPress = EventSystem.IsPointerOverUi(0);
         Assert.True(button.IsPointerDown);
-        Input.Enqueue(InputEvent.Up(UiHost.Center(button)));
-        ui.Frames(5);
+        Input.Enqueue(InputEvent.Up(Center(button)));
+        Frames(5);
 
         Assert.True(overDuringPress);
         Assert.Equal(1, clicks);
@@ -83,7 +80,7 @@ public sealed class EventSystemTests : IDisposable
         Assert.False(button.IsPointerDown);
 
         Input.Enqueue(InputEvent.Down(new Vector2(50, 50)));
-        ui.Frames(1);
+        Frames(1);
         Assert.False(EventSystem.IsPointerOverUi(0));
         Assert.False(EventSystem.IsPointerOverUi(3)); // no such finger
     }
@@ -91,7 +88,7 @@ public sealed class EventSystemTests : IDisposable
     [Fact]
     public void Releasing_away_from_the_button_or_on_a_non_interactable_one_clicks_nothing()
     {
-        var canvas = UiHost.Canvas();
+        var canvas = NewCanvas();
         var button = ButtonAt(canvas.Transform, "Start", new Vector2(540, 960));
         var locked = ButtonAt(canvas.Transform, "Locked", new Vector2(540, 400));
         var group = locked.SceneObject.AddComponent<CanvasGroup>();
@@ -103,38 +100,38 @@ public sealed class EventSystemTests : IDisposable
         using var b = locked.OnClick.Subscribe(_ => clicks++);
         using var c = underLocked.OnClick.Subscribe(_ => clicks++);
 
-        ui.Play(new ScriptedInput().At(Time.FrameCount, InputEvent.Down(UiHost.Center(button))).At(Time.FrameCount + 2, InputEvent.Up(new Vector2(540, 1500))));
-        ui.Frames(4);
-        ui.Tap(UiHost.Center(locked));
+        Play(new ScriptedInput().At(Time.FrameCount, InputEvent.Down(Center(button))).At(Time.FrameCount + 2, InputEvent.Up(new Vector2(540, 1500))));
+        Frames(4);
+        Tap(Center(locked));
         Assert.Equal(0, clicks);
         Assert.False(locked.IsInteractable());
 
         // the locked group still blocks what lies under it; once interactable its button takes the tap
         group.Interactable = true;
-        ui.Tap(UiHost.Center(locked));
+        Tap(Center(locked));
         Assert.Equal(1, clicks);
     }
 
     [Fact]
     public void Hover_and_press_tint_the_target_graphic_and_leaving_restores_it()
     {
-        var canvas = UiHost.Canvas();
+        var canvas = NewCanvas();
         var button = ButtonAt(canvas.Transform, "Start", new Vector2(540, 960));
         var image = (Image)button.TargetGraphic!;
-        Input.Enqueue(InputEvent.Move(UiHost.Center(button)));
-        ui.Frames(1);
+        Input.Enqueue(InputEvent.Move(Center(button)));
+        Frames(1);
         Assert.Equal(ColorBlock.Default.Highlighted, image.Tint);
-        Input.Enqueue(InputEvent.Down(UiHost.Center(button)));
-        ui.Frames(1);
+        Input.Enqueue(InputEvent.Down(Center(button)));
+        Frames(1);
         Assert.Equal(ColorBlock.Default.Pressed, image.Tint);
         Input.Enqueue(InputEvent.Move(new Vector2(10, 10)));
-        ui.Frames(1);
+        Frames(1);
         Input.Enqueue(InputEvent.Up(new Vector2(10, 10)));
         Input.Enqueue(InputEvent.Move(new Vector2(10, 10)));
-        ui.Frames(2);
+        Frames(2);
         Assert.Equal(ColorBlock.Default.Normal, image.Tint);
         button.Interactable = false;
-        ui.Frames(1);
+        Frames(1);
         Assert.Equal(ColorBlock.Default.Disabled, image.Tint);
     }
 }

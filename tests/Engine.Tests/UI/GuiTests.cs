@@ -4,19 +4,16 @@ using R3;
 
 namespace Engine.Tests.UI;
 
-public sealed class GuiTests : IDisposable
+public sealed class GuiTests : UiTest
 {
-    private readonly UiHost ui = new();
     private readonly Panel panel;
 
     public GuiTests() => panel = new SceneObject("Tools").AddComponent<Panel>();
 
-    public void Dispose() => ui.Dispose();
-
     /// <summary>GUI coordinates (origin top left) to an engine screen point (origin bottom left).</summary>
     private static Vector2 At(float x, float y) => new(x, Screen.Height - y);
 
-    private void Tap(float x, float y) => ui.Tap(At(x, y));
+    private void Tap(float x, float y) => Tap(At(x, y));
 
     [Fact]
     public void A_button_returns_true_in_exactly_one_frame_for_a_tap_and_not_for_a_press_that_leaves_it()
@@ -26,12 +23,12 @@ public sealed class GuiTests : IDisposable
         {
             if (Gui.Button(new Rect(100, 100, 200, 80), "Go")) frames.Add(Time.FrameCount);
         };
-        ui.Frames(1);
+        Frames(1);
         Tap(150, 120);
         Assert.Single(frames);
 
-        ui.Play(new ScriptedInput().At(Time.FrameCount, InputEvent.Down(At(150, 120))).At(Time.FrameCount + 2, InputEvent.Up(At(600, 600))));
-        ui.Frames(4);
+        Play(new ScriptedInput().At(Time.FrameCount, InputEvent.Down(At(150, 120))).At(Time.FrameCount + 2, InputEvent.Up(At(600, 600))));
+        Frames(4);
         Gui.Enabled = false;
         Tap(150, 120);
         Assert.Single(frames);
@@ -54,7 +51,7 @@ public sealed class GuiTests : IDisposable
             if (Gui.Button(new Rect(0, 0, 1080, 1920), "Underneath")) underneath++;
             window = Gui.Window(7, window, contents, "Tools");
         };
-        ui.Frames(2);
+        Frames(2);
         Assert.Equal("Underneath", Gui.Commands.First(c => c.Kind == GuiCommandKind.Text).Text);
         Assert.Equal("Inside", Gui.Commands.Last(c => c.Kind == GuiCommandKind.Text).Text);
 
@@ -63,8 +60,8 @@ public sealed class GuiTests : IDisposable
         Tap(900, 1500);
         Assert.Equal((1, 1), (underneath, inside));
 
-        ui.Play(new ScriptedInput().Drag(Time.FrameCount, At(300, 120), At(500, 620), frames: 4));
-        ui.Frames(8);
+        Play(new ScriptedInput().Drag(Time.FrameCount, At(300, 120), At(500, 620), frames: 4));
+        Frames(8);
         Assert.Equal(new Rect(300, 600, 400, 300), window);
         Assert.Equal(1, underneath);
     }
@@ -74,29 +71,29 @@ public sealed class GuiTests : IDisposable
     {
         var text = "ab";
         panel.Draw = () => text = Gui.TextField(new Rect(100, 100, 400, 60), text, maxLength: 4);
-        ui.Frames(1);
+        Frames(1);
         Input.Enqueue(InputEvent.Char('x'));
-        ui.Frames(1);
+        Frames(1);
         Assert.Equal("ab", text); // not focused yet
 
         Tap(200, 130);
         foreach (var c in "cdef") Input.Enqueue(InputEvent.Char(c));
-        ui.Frames(1);
+        Frames(1);
         Assert.Equal("abcd", text);
         Input.Enqueue(InputEvent.KeyPress(KeyCode.Backspace));
-        ui.Frames(1);
+        Frames(1);
         Assert.Equal("abc", text);
         Input.Enqueue(InputEvent.KeyRelease(KeyCode.Backspace));
         Tap(800, 800);
         Input.Enqueue(InputEvent.Char('z'));
-        ui.Frames(1);
+        Frames(1);
         Assert.Equal("abc", text);
     }
 
     [Fact]
     public void Gui_controls_keep_canvas_controls_under_them_from_taking_the_tap()
     {
-        var canvas = UiHost.Canvas();
+        var canvas = NewCanvas();
         var button = UiFactory.CreateButton("Behind", canvas.Transform, "Behind");
         button.RectTransform.Place(new Vector2(0, 1), new Vector2(400, 400)); // top left corner of the screen
         var clicks = 0;
@@ -106,12 +103,12 @@ public sealed class GuiTests : IDisposable
         {
             if (boxShown) Gui.Box(new Rect(0, 0, 300, 300), "Log");
         };
-        ui.Frames(2);
+        Frames(2);
         Tap(100, 100);
         Assert.Equal(0, clicks);
         Assert.False(EventSystem.IsPointerOverUi(5));
         boxShown = false;
-        ui.Frames(1);
+        Frames(1);
         Tap(100, 100);
         Assert.Equal(1, clicks);
     }
@@ -131,7 +128,7 @@ public sealed class GuiTests : IDisposable
             GuiLayout.Box(new string('w', 60));
             GuiLayout.EndArea();
         };
-        ui.Frames(1);
+        Frames(1);
         foreach (var c in Gui.Commands)
             if (c.Kind == GuiCommandKind.Fill) rects.Add(c.Rect);
 
@@ -161,18 +158,18 @@ public sealed class GuiTests : IDisposable
             GuiLayout.EndScrollView();
             GuiLayout.EndArea();
         };
-        ui.Frames(3);
+        Frames(3);
         Tap(50, 40);
         Assert.Equal([0], clicked);
 
         // a drag on the content that began on a row scrolls only if no row took the press: drag from beside the rows
-        ui.Play(new ScriptedInput().Drag(Time.FrameCount, At(300, 350), At(300, 150), frames: 4));
-        ui.Frames(8);
+        Play(new ScriptedInput().Drag(Time.FrameCount, At(300, 350), At(300, 150), frames: 4));
+        Frames(8);
         Assert.Equal(200, scroll.Y, 2);
         Tap(50, 40);
         Assert.Equal([0, 2], clicked); // rows are 84 apart: y 40 + 200 lands on the third row
-        ui.Play(new ScriptedInput().Drag(Time.FrameCount, At(300, 350), At(300, -2000), frames: 4));
-        ui.Frames(8);
+        Play(new ScriptedInput().Drag(Time.FrameCount, At(300, 350), At(300, -2000), frames: 4));
+        Frames(8);
         var content = 10 * 80 + 9 * Gui.Skin.Spacing;
         Assert.Equal(content - 400, scroll.Y, 2);
     }

@@ -4,13 +4,12 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-public sealed class ImageMeshTests : IDisposable
+public sealed class ImageMeshTests : UiTest
 {
-    private readonly UiHost ui = new();
-    private readonly Canvas canvas = UiHost.Canvas();
+    private readonly Canvas canvas;
     private readonly UiMesh mesh = new();
 
-    public void Dispose() => ui.Dispose();
+    public ImageMeshTests() => canvas = NewCanvas();
 
     private Image ImageOf(Vector2 size, Sprite? sprite = null)
     {

@@ -4,12 +4,11 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 /// <summary>Headless metrics: at size 20 a narrow glyph advances 10, a wide one 20; lines are 24 apart; glyph boxes start 2 below the line top.</summary>
-public sealed class TextQuadsTests : IDisposable
+public sealed class TextQuadsTests : UiTest
 {
-    private readonly UiHost ui = new();
-    private readonly Canvas canvas = UiHost.Canvas();
+    private readonly Canvas canvas;
 
-    public void Dispose() => ui.Dispose();
+    public TextQuadsTests() => canvas = NewCanvas();
 
     private Text TextIn(string value, Vector2 size, TextAnchor alignment = TextAnchor.UpperLeft)
     {
@@ -91,10 +90,10 @@ public sealed class TextQuadsTests : IDisposable
         var text = TextIn("wave", new Vector2(200, 100));
         var wave = text.SceneObject.AddComponent<Lift>();
         const float bottom = 100 - 22;
-        ui.Frames(1);
+        Frames(1);
         Assert.Equal(bottom, text.Quads[0].Vertices[0].Y);
         Assert.Equal(bottom + 10, text.Quads[2].Vertices[0].Y);
-        ui.Frames(1);
+        Frames(1);
         // the effect rebuilt and lifted again: still one lift, not two
         Assert.Equal(bottom + 10, text.Quads[2].Vertices[3].Y);
 
