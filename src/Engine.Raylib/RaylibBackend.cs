@@ -48,6 +48,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         try
         {
+            // Raylib keeps the configuration flags of an earlier window in the process (they only add up)
+            if (!options.Hidden && RL.IsWindowHidden()) RL.ClearWindowState(ConfigFlags.HiddenWindow);
             if (options.WindowHeight == null) FitToMonitor(width, height);
             // Escape is the phone's back button to the game, not a way to close the window
             RL.SetExitKey(KeyboardKey.Null);
