@@ -84,6 +84,35 @@ public sealed class ControlTests : UiTest
     }
 
     [Fact]
+    public void A_vertical_layout_group_stacks_active_rows_and_sizes_the_scroll_content_to_them()
+    {
+        var view = UiFactory.CreateScrollView("Menu", canvas.Transform, out var content);
+        view.Viewport.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 300));
+        var group = content.SceneObject.AddComponent<VerticalLayoutGroup>();
+        group.Padding = 10;
+        group.Spacing = 5;
+        var rows = new[] { 100f, 50f, 80f }.Select((h, i) =>
+        {
+            var row = UiFactory.CreateButton($"Row {i}", content.Transform, $"Row {i}");
+            row.RectTransform.SizeDelta = new Vector2(123, h);
+            return row.RectTransform;
+        }).ToArray();
+        rows[1].SceneObject.SetActive(false);
+        Frames(1);
+
+        Assert.Equal(10 + 100 + 5 + 80 + 10, content.SizeDelta.Y);
+        var top = content.CanvasRect.YMax;
+        Assert.Equal(new Rect(10, top - 110, 580, 100), rows[0].CanvasRect with { X = rows[0].CanvasRect.X - content.CanvasRect.X });
+        Assert.Equal(top - 115 - 80, rows[2].CanvasRect.Y, 3);
+
+        // a row shown later takes its place in sibling order and the content grows
+        rows[1].SceneObject.SetActive(true);
+        Frames(1);
+        Assert.Equal(10 + 100 + 5 + 50 + 5 + 80 + 10, content.SizeDelta.Y);
+        Assert.Equal(top - 115 - 50, rows[1].CanvasRect.Y, 3);
+    }
+
+    [Fact]
     public void An_input_field_takes_typing_while_focused_keeps_its_limit_and_reports_the_end_of_the_edit()
     {
         var field = UiFactory.CreateInputField("Name", canvas.Transform, "Your name");

@@ -174,6 +174,28 @@ public sealed class GuiTests : UiTest
         Assert.Equal(content - 400, scroll.Y, 2);
     }
 
+    [Fact]
+    public void OnGui_runs_once_a_frame_after_LateUpdate_for_enabled_components_only()
+    {
+        var calls = new List<string>();
+        panel.Draw = () => calls.Add("gui");
+        var order = panel.SceneObject.AddComponent<Order>();
+        order.Calls = calls;
+        Frames(2);
+        Assert.Equal(["late", "gui", "late", "gui"], calls);
+
+        panel.Enabled = false;
+        Frames(1);
+        Assert.Equal("late", calls[^1]);
+    }
+
+    private sealed class Order : Component
+    {
+        public List<string> Calls = [];
+
+        protected override void LateUpdate() => Calls.Add("late");
+    }
+
     private sealed class Panel : Component
     {
         public Action? Draw;
