@@ -93,7 +93,16 @@ public static class GuiLayout
         var parent = Top();
         var bar = Gui.Skin.ScrollbarWidth;
         // an unknown content width (first frame) takes the room there is, so that stretching content has a width to fill
-        var wanted = new Vector2(content.X > 0 ? content.X + bar : float.PositiveInfinity, content.Y > 0 ? content.Y : bar * 4);
+        var wanted = new Vector2(float.PositiveInfinity, content.Y > 0 ? content.Y : bar * 4);
+        // down a column it takes at most the room left, so that longer content scrolls
+        var room = parent.Rect.Height - parent.Cursor;
+        if (parent.Vertical && float.IsFinite(room)) wanted.Y = MathF.Min(wanted.Y, MathF.Max(room, bar * 2));
+        if (content.X > 0)
+        {
+            // room for a vertical bar only when the content is taller than the view will be
+            var height = Find(options, GuiLayoutOption.OptionKind.Height) ?? (!parent.Vertical && float.IsFinite(parent.Rect.Height) ? parent.Rect.Height : wanted.Y);
+            wanted.X = content.X + (content.Y > height ? bar : 0);
+        }
         var rect = Place(wanted, options, expandWidth: true, expandHeight: !parent.Vertical);
         var scroll = Gui.BeginScrollView(rect, scrollPosition, new Rect(0, 0, content.X, content.Y));
         var client = Gui.LastScrollClient;

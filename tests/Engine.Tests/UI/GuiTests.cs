@@ -152,7 +152,7 @@ public sealed class GuiTests : UiTest
         panel.Draw = () =>
         {
             GuiLayout.BeginArea(new Rect(0, 0, 600, 400));
-            scroll = GuiLayout.BeginScrollView(scroll, GuiLayout.Height(400));
+            scroll = GuiLayout.BeginScrollView(scroll); // as tall as the room left in the area
             for (var i = 0; i < 10; i++)
                 if (GuiLayout.Button($"Row {i}", GuiLayout.Width(150), GuiLayout.Height(80))) clicked.Add(i);
             GuiLayout.EndScrollView();
@@ -172,6 +172,33 @@ public sealed class GuiTests : UiTest
         Frames(8);
         var content = 10 * 80 + 9 * Gui.Skin.Spacing;
         Assert.Equal(content - 400, scroll.Y, 2);
+    }
+
+    [Fact]
+    public void Two_scroll_views_in_a_row_settle_to_their_contents_widths_and_share_the_rows_height()
+    {
+        Vector2 left = default, right = default;
+        var pressed = new List<string>();
+        panel.Draw = () =>
+        {
+            GuiLayout.BeginHorizontal(GuiLayout.Height(Screen.Height));
+            left = GuiLayout.BeginScrollView(left);
+            foreach (var name in new[] { "BasicLog", "NetworkLog" })
+                if (GuiLayout.Button(name, GuiLayout.Width(150), GuiLayout.Height(80))) pressed.Add(name);
+            GuiLayout.EndScrollView();
+            right = GuiLayout.BeginScrollView(right);
+            GuiLayout.Box("log text", GuiLayout.Width(Screen.Width - 140));
+            GuiLayout.EndScrollView();
+            GuiLayout.EndHorizontal();
+        };
+        Frames(3);
+
+        var clips = Gui.Commands.Where(c => c.Kind == GuiCommandKind.PushClip).Select(c => c.Rect).ToList();
+        Assert.Equal(new Rect(0, 0, 150, Screen.Height), clips[0]); // short content: no scroll bar
+        Assert.Equal(150 + Gui.Skin.Spacing, clips[1].X);
+        Assert.Equal(Screen.Width, clips[1].XMax, 3); // the right view is cut at the screen's edge
+        Tap(75, 84 + 40);
+        Assert.Equal(["NetworkLog"], pressed);
     }
 
     [Fact]
