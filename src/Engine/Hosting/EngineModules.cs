@@ -1,5 +1,6 @@
 using Engine.Animation;
 using Engine.Audio;
+using Engine.Cameras;
 using Engine.Catalog;
 using Engine.Physics;
 using Engine.Rendering;
@@ -41,6 +42,7 @@ internal static class EngineModules
         ShaderLibrary.Reset();
         PhysicsSystem.Reset();
         UiModule.Reset();
+        CameraBrain.ResetAll();
         Application.Reset(
             Path.GetFullPath(options.DataDirectory ?? Application.DefaultPersistentDataPath()),
             Path.GetFullPath(options.ContentDirectory ?? Application.FindContentPath()));
@@ -59,6 +61,7 @@ internal static class EngineModules
         loop.AddSystem(LoopPhase.Update, Animator.UpdateAll);
         loop.AddSystem(LoopPhase.Update, TweenRunner.Update);
         loop.AddSystem(LoopPhase.Update, AudioSystem.Update);
+        loop.AddSystem(LoopPhase.LateUpdate, CameraBrain.UpdateAll);
         UiModule.Install(loop);
     }
 }
