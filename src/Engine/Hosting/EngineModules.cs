@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Cameras;
 using Engine.Catalog;
 using Engine.Physics;
+using Engine.Effects;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tweening;
@@ -43,6 +44,7 @@ internal static class EngineModules
         PhysicsSystem.Reset();
         UiModule.Reset();
         CameraBrain.ResetAll();
+        ParticleSystem.ResetAll();
         Application.Reset(
             Path.GetFullPath(options.DataDirectory ?? Application.DefaultPersistentDataPath()),
             Path.GetFullPath(options.ContentDirectory ?? Application.FindContentPath()));
@@ -61,6 +63,7 @@ internal static class EngineModules
         loop.AddSystem(LoopPhase.Update, Animator.UpdateAll);
         loop.AddSystem(LoopPhase.Update, TweenRunner.Update);
         loop.AddSystem(LoopPhase.Update, AudioSystem.Update);
+        loop.AddSystem(LoopPhase.Update, ParticleSystem.StepAll);
         loop.AddSystem(LoopPhase.LateUpdate, CameraBrain.UpdateAll);
         UiModule.Install(loop);
     }
