@@ -1,10 +1,11 @@
 using System.Numerics;
 using Engine.Cameras;
 using Engine.Rendering;
+using Engine.Tests.Support;
 
 namespace Engine.Tests.Cameras;
 
-public sealed class CameraBrainTests : HeadlessSceneTest
+public sealed class CameraBrainTests : EngineTest
 {
     private readonly CameraBrain brain;
     private readonly Camera camera;

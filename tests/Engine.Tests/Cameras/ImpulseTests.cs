@@ -1,10 +1,11 @@
 using System.Numerics;
 using Engine.Cameras;
 using Engine.Rendering;
+using Engine.Tests.Support;
 
 namespace Engine.Tests.Cameras;
 
-public sealed class ImpulseTests : HeadlessSceneTest
+public sealed class ImpulseTests : EngineTest
 {
     private readonly Transform cameraTr;
     private readonly ImpulseListener listener;

@@ -1,6 +1,8 @@
+using Engine.Tests.Support;
+
 namespace Engine.Tests.Core;
 
-public sealed class SceneObjectQueriesTests : HeadlessSceneTest
+public sealed class SceneObjectQueriesTests : EngineTest
 {
     private readonly SceneObject root = new("root");
 

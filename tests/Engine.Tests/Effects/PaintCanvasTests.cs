@@ -1,10 +1,11 @@
 using System.Numerics;
 using Engine.Effects;
 using Engine.Rendering;
+using Engine.Tests.Support;
 
 namespace Engine.Tests.Effects;
 
-public sealed class PaintCanvasTests : HeadlessSceneTest
+public sealed class PaintCanvasTests : EngineTest
 {
     /// <summary>A 10 × 10 floor in the XZ plane, centred on the origin, U along +X and V along +Z.</summary>
     private static Mesh Floor() => new("floor")

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Engine.Effects;
 using Engine.Rendering;
+using Engine.Tests.Support;
 
 namespace Engine.Tests.Effects;
 
-public sealed class ParticleSystemRendererTests : HeadlessSceneTest
+public sealed class ParticleSystemRendererTests : EngineTest
 {
     private readonly ParticleSystem system;
     private readonly ParticleSystemRenderer renderer;

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Engine.Effects;
+using Engine.Tests.Support;
 
 namespace Engine.Tests.Effects;
 
-public sealed class ParticleSystemTests : HeadlessSceneTest
+public sealed class ParticleSystemTests : EngineTest
 {
     private static ParticleSystem System(string name = "effect", Action<ParticleSystem>? configure = null)
     {

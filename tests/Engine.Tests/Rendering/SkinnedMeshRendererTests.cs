@@ -1,9 +1,10 @@
 using System.Numerics;
 using Engine.Rendering;
+using Engine.Tests.Support;
 
 namespace Engine.Tests.Rendering;
 
-public sealed class SkinnedMeshRendererTests : HeadlessSceneTest
+public sealed class SkinnedMeshRendererTests : EngineTest
 {
     private static readonly Vector3[] Base = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)];
     private static readonly Vector3[] Up = [new(0, 1, 0), new(0, 1, 0), new(0, 1, 0)];
