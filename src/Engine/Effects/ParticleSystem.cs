@@ -229,12 +229,24 @@ public sealed class ParticleSystem : Component
         created = 0;
     }
 
+    /// <summary>This system, then (with children) those on active objects below it, depth first; reused list.</summary>
     private List<ParticleSystem> Family(bool withChildren)
     {
         family.Clear();
-        if (withChildren) SceneObject.GetComponentsInChildren(family, includeInactive: false);
-        if (!family.Contains(this)) family.Insert(0, this);
+        family.Add(this);
+        if (withChildren) CollectBelow(Transform);
         return family;
+    }
+
+    private static void CollectBelow(Transform parent)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i).SceneObject;
+            if (!child.ActiveInHierarchy) continue;
+            if (child.GetComponent<ParticleSystem>() is { } system) family.Add(system);
+            CollectBelow(child.Transform);
+        }
     }
 
     private void PlayOne()

@@ -98,4 +98,15 @@ public sealed class ImpulseTests : EngineTest
         Host.RunFrames(4);
         Assert.True(MathF.Abs(twice / 2 - (cameraTr.Position.Y - 2)) < 1e-4f, "one shake is half of two");
     }
+
+    [Fact]
+    public void A_new_host_starts_without_the_last_runs_views_and_shakes()
+    {
+        source.GenerateImpulse();
+        Host.RunFrames(1);
+        Assert.NotEmpty(VirtualCamera.All);
+        Restart();
+        Assert.Empty(VirtualCamera.All);
+        Assert.Equal(0, CameraImpulses.Count);
+    }
 }

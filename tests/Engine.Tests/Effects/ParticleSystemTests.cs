@@ -229,4 +229,15 @@ public sealed class ParticleSystemTests : EngineTest
         Assert.Equal(1, unscaled.ParticleCount);
         Assert.True(unscaled.Time > 0.16f);
     }
+
+    [Fact]
+    public void A_new_host_no_longer_steps_the_last_runs_systems()
+    {
+        var old = System(configure: s => s.RateOverTime = 60);
+        Host.RunFrames(10);
+        var count = old.ParticleCount;
+        Restart();
+        Host.RunFrames(10);
+        Assert.Equal(count, old.ParticleCount);
+    }
 }
