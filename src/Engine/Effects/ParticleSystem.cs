@@ -342,7 +342,8 @@ public sealed class ParticleSystem : Component
     private void Spawn(float age, Vector3 gravity)
     {
         if (count >= maxParticles) return;
-        if (particles.Length < maxParticles) Array.Resize(ref particles, maxParticles);
+        // grows by doubling up to the cap, so a small puff does not hold room for a thousand
+        if (count == particles.Length) Array.Resize(ref particles, Math.Min(maxParticles, Math.Max(16, count * 2)));
         var lifetime = StartLifetime.Lerp(random.Next());
         var (position, direction) = SampleShape();
         var velocity = direction * StartSpeed.Lerp(random.Next());
