@@ -279,6 +279,7 @@ public sealed class ParticleSystem : Component
         autoStarted = false;
         if (dt < 0f) dt = 0f;
         var gravity = GravityModifier * GravityInSimulationSpace();
+        var had = count > 0;
         for (var i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
@@ -292,7 +293,7 @@ public sealed class ParticleSystem : Component
             p.Position += p.Velocity * dt;
         }
         if (emitting) RunEmission(dt, gravity);
-        Version++;
+        if (had || count > 0) Version++;
         if (playing && !emitting && count == 0) Finish();
     }
 

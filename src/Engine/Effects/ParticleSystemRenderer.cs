@@ -6,8 +6,9 @@ namespace Engine.Effects;
 /// <summary>
 /// Draws the <see cref="ParticleSystem"/> on its object as quads facing the main camera, built
 /// into one mesh (in this object's local space) when the backend asks for it, at most once a
-/// frame. The arrays grow to the largest particle count seen and are reused; unused quads
-/// collapse to a point. The default material is unlit and transparent with a soft round dot.
+/// frame while there are particles. The arrays grow to the largest particle count seen and are
+/// reused; unused quads collapse to a point. The default material is unlit and transparent, a
+/// soft round dot.
 /// </summary>
 public sealed class ParticleSystemRenderer : MeshRenderer
 {
@@ -22,17 +23,18 @@ public sealed class ParticleSystemRenderer : MeshRenderer
     private Color[] colors = [];
     private int builtFrame = -1;
     private int builtVersion = -1;
+    private bool collapsed;
 
     /// <summary>Unlit, transparent, white soft dot: multiplied by each particle's colour.</summary>
     public static Material DefaultMaterial => defaultMaterial ??= CreateDefaultMaterial();
 
-    /// <summary>The particle quads as of this frame, or null while there are no particles.</summary>
+    /// <summary>The particle quads as of this frame (no vertices before the first particle); null without a particle system.</summary>
     public override Mesh? Mesh
     {
         get
         {
             system ??= GetComponent<ParticleSystem>();
-            if (system == null || system.ParticleCount == 0) return null;
+            if (system == null) return null;
             if (builtFrame != Time.FrameCount || builtVersion != system.Version) Build(system);
             return mesh;
         }
@@ -48,7 +50,9 @@ public sealed class ParticleSystemRenderer : MeshRenderer
         builtFrame = Time.FrameCount;
         builtVersion = source.Version;
         var particles = source.Particles;
+        if (particles.Length == 0 && (vertices.Length == 0 || collapsed)) return; // nothing new to show
         EnsureCapacity(particles.Length);
+        collapsed = particles.Length == 0;
 
         var view = Camera.Main?.Transform;
         var right = view?.Right ?? Vector3.UnitX;

@@ -50,7 +50,7 @@ public sealed class ParticleSystemRendererTests : EngineTest
     [Fact]
     public void The_mesh_reuses_its_arrays_and_collapses_unused_quads()
     {
-        Assert.Null(renderer.Mesh);
+        Assert.Equal(0, renderer.Mesh!.VertexCount);
         system.Emit(10);
         Host.RunFrames(1);
         var mesh = renderer.Mesh!;
@@ -65,6 +65,12 @@ public sealed class ParticleSystemRendererTests : EngineTest
         Assert.Equal(version, renderer.Mesh!.Version); // asked twice in a frame: built once
         Assert.All(vertices[12..], p => Assert.Equal(Vector3.Zero, p));
         Assert.NotEqual(vertices[0], vertices[2]);
+
+        Host.RunFrames(61); // their lives are over: every quad collapses, once
+        version = renderer.Mesh!.Version;
+        Assert.All(vertices, p => Assert.Equal(Vector3.Zero, p));
+        Host.RunFrames(5);
+        Assert.Equal(version, renderer.Mesh!.Version);
 
         Assert.Same(ParticleSystemRenderer.DefaultMaterial, renderer.SharedMaterial);
         Assert.True(renderer.SharedMaterial!.IsTransparent);
