@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Physics;
 using Engine.Rendering;
 
 namespace Engine.Effects;
@@ -69,6 +70,9 @@ public sealed class PaintCanvas : Component
     /// </summary>
     public bool Paint(PaintBrush brush, Vector3 worldPoint) =>
         TryLocate(worldPoint, out var point) && Stamp(brush, point, erase: false);
+
+    /// <summary>Stamps <paramref name="brush"/> where a ray met this surface.</summary>
+    public bool Paint(PaintBrush brush, RaycastHit hit) => Paint(brush, hit.Point);
 
     /// <summary>Stamps <paramref name="brush"/> centred on texture coordinate <paramref name="uv"/>.</summary>
     public bool PaintUv(PaintBrush brush, Vector2 uv) => TryLocateUv(brush, uv, out var point) && Stamp(brush, point, erase: false);

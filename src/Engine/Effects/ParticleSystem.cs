@@ -14,9 +14,6 @@ public sealed class ParticleSystem : Component
     /// <summary>Most particles one system holds: four vertices each must stay within 16-bit indices.</summary>
     public const int MaxParticleLimit = 16383;
 
-    /// <summary>Acceleration of gravity at a modifier of 1, in world units per second squared.</summary>
-    public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
-
     private static readonly List<ParticleSystem> enabledSystems = [];
     private static readonly List<ParticleSystem> stepping = [];
     private static readonly List<ParticleSystem> family = [];
@@ -71,7 +68,7 @@ public sealed class ParticleSystem : Component
 
     public ColorRange StartColor { get; set; } = Color.White;
 
-    /// <summary>Share of <see cref="Gravity"/> applied; 0 floats.</summary>
+    /// <summary>Share of the physics world's gravity applied; 0 floats.</summary>
     public float GravityModifier { get; set; }
 
     public int MaxParticles
@@ -398,8 +395,11 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    private Vector3 GravityInSimulationSpace() =>
-        SimulationSpace == ParticleSimulationSpace.World ? Gravity : Transform.InverseTransformDirection(Gravity);
+    private Vector3 GravityInSimulationSpace()
+    {
+        var gravity = Physics.Physics.Gravity;
+        return SimulationSpace == ParticleSimulationSpace.World ? gravity : Transform.InverseTransformDirection(gravity);
+    }
 
     private void Finish()
     {

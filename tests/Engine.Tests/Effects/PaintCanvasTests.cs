@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Effects;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Tests.Support;
 
@@ -46,6 +47,19 @@ public sealed class PaintCanvasTests : EngineTest
         var changed = Painted(canvas);
         Assert.All(changed, p => Assert.True(Math.Pow(p.X + 0.5 - 70, 2) + Math.Pow(p.Y + 0.5 - 80, 2) <= 11 * 11, $"{p} is outside the brush"));
         Assert.InRange(changed.Count, 300, 350); // π × 10² texels and a soft rim
+    }
+
+    [Fact]
+    public void A_ray_cast_hit_paints_where_the_ray_met_the_floor()
+    {
+        var canvas = Canvas();
+        canvas.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(10, 0.1f, 10);
+        Host.RunFrames(1);
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(-3, 2, 1), Vector3.Normalize(new Vector3(0, -1, 0.5f)), out var hit, 10));
+        Assert.True(hit.SceneObject.GetComponent<PaintCanvas>()!.Paint(Circle(1), hit));
+        var u = (hit.Point.X + 5) / 10;
+        var v = (hit.Point.Z + 5) / 10;
+        Assert.Equal(Color.Black, canvas.Texture.GetPixel((int)(u * 100), (int)(v * 100)));
     }
 
     [Theory]

@@ -117,8 +117,9 @@ public sealed class ParticleSystemTests : EngineTest
     }
 
     [Fact]
-    public void Particles_move_by_speed_and_gravity_and_world_ones_stay_behind_when_the_object_moves()
+    public void Particles_move_by_speed_and_the_worlds_gravity_and_world_ones_stay_behind_when_the_object_moves()
     {
+        Engine.Physics.Physics.Gravity = new Vector3(0, -4, 0);
         void Straight(ParticleSystem s)
         {
             s.PlayOnAwake = false;
@@ -138,7 +139,7 @@ public sealed class ParticleSystemTests : EngineTest
         local.Emit(1);
         world.Emit(1);
         Host.RunFrames(30);
-        var expected = new Vector3(0, -0.5f * 9.81f * 0.25f, 1);
+        var expected = new Vector3(0, -0.5f * 4 * 0.25f, 1);
         Assert.True(Vector3.Distance(expected, local.Particles[0].Position) < 0.05f, $"{local.Particles[0].Position}");
         Assert.True(Vector3.Distance(expected, world.Particles[0].Position) < 0.05f, $"{world.Particles[0].Position}");
 
