@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Cameras;
 using Engine.Effects;
@@ -11,7 +12,7 @@ public sealed class ShowcaseEffectsTests : IDisposable
     private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "desktop-tests", Guid.NewGuid().ToString("N"));
 
     [Fact]
-    public void The_effects_corner_blends_in_bursts_shakes_paints_and_cleans_up_after_itself()
+    public void The_effects_corner_blends_in_scatters_the_blocks_bursts_shakes_paints_and_cleans_up_after_itself()
     {
         using var host = new GameHost(new GameHostOptions { DataDirectory = dataDirectory, EchoLog = false });
         ShowcaseScene.Register();
@@ -22,6 +23,8 @@ public sealed class ShowcaseEffectsTests : IDisposable
         var canvas = root.Single(o => o.Name == "Paint Pad").GetComponent<PaintCanvas>()!;
         var sparks = root.Single(o => o.Name == "Sparks").GetComponent<ParticleSystem>()!;
         Assert.Equal("Main View", brain.ActiveVirtualCamera!.Name);
+        var top = root.Single(o => o.Name == "Block 5").Transform;
+        var stacked = top.Position;
 
         host.RunFrames(60 * 9); // 9 s: blending over
         Assert.Equal("Effects View", brain.ActiveVirtualCamera!.Name);
@@ -30,20 +33,23 @@ public sealed class ShowcaseEffectsTests : IDisposable
         Assert.Contains(Pixels(canvas), c => c != blank);
 
         var shaken = false;
-        for (var i = 0; i < 70 && !shaken; i++) // the first burst is at 10 s
+        for (var i = 0; i < 180 && !shaken; i++) // the ball drops at 10.5 s
         {
             host.RunFrames(1);
             shaken = brain.Transform.Position != brain.State.Position;
         }
-        Assert.True(shaken, "a burst shakes the camera");
+        Assert.True(shaken, "the ball's hit shakes the camera");
         Assert.True(sparks.ParticleCount > 50);
+        host.RunFrames(60);
+        Assert.True(Vector3.Distance(stacked, top.Position) > 0.5f, "the top block is knocked off");
         Assert.InRange(root.Count(o => o.Name == "Dust Puff"), 1, 3); // each puff destroys itself
 
-        host.RunFrames(60 * 9); // 19 s: back on the main view
+        host.RunFrames(60 * 7); // 19 s: back on the main view
         Assert.Equal("Main View", brain.ActiveVirtualCamera!.Name);
         var painted = Pixels(canvas).Count(c => c != blank);
         host.RunFrames(60 * 2); // cleaned at 20 s; the blob walks on painting
         Assert.InRange(Pixels(canvas).Count(c => c != blank), 1, painted / 5);
+        Assert.True(Vector3.Distance(stacked, top.Position) < 0.05f, "the blocks are stacked again");
     }
 
     private static IEnumerable<Color> Pixels(PaintCanvas canvas)

@@ -2,15 +2,16 @@ using System.Numerics;
 using Engine;
 using Engine.Cameras;
 using Engine.Effects;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
 
 namespace Zandor.Desktop.Showcase;
 
 /// <summary>
-/// The effects corner, off to the right of the shapes: the camera blends over to it and back,
-/// sparks burst with a shake of the camera, and a wobbling blend-shape blob walks a paint canvas
-/// leaving splats and dust.
+/// The effects corner, off to the right of the shapes: the camera blends over to it and back, a
+/// ball drops onto a stack of blocks (sparks and a shake), and a wobbling blend-shape blob walks
+/// a paint canvas leaving splats and dust.
 /// </summary>
 public static partial class ShowcaseScene
 {
@@ -43,10 +44,8 @@ public static partial class ShowcaseScene
         Blob(canvas);
         var run = director.AddComponent<EffectsDirector>();
         run.effectsView = effectsView;
-        run.sparks = Sparks();
-        run.impulse = impulse;
+        run.ball = BallAndBlocks(impulse);
         run.canvas = canvas;
-        run.burstAt = Corner + new Vector3(0.1f, 0.8f, 1.3f);
     }
 
     private static PaintCanvas PaintPad()
@@ -66,7 +65,7 @@ public static partial class ShowcaseScene
         renderer.SharedMesh = BlobMesh();
         renderer.SharedMaterial = Lit(new Color(0.95f, 0.36f, 0.62f), 0.95f);
         var walker = blob.AddComponent<PaintingBlob>();
-        walker.centre = Corner + new Vector3(0, 0, -0.25f);
+        walker.centre = Corner + new Vector3(0, 0, -0.45f);
         walker.canvas = canvas;
         walker.brush = new PaintBrush
         {
@@ -97,6 +96,36 @@ public static partial class ShowcaseScene
         ps.ColorOverLifetime = new Gradient(Color.White, Color.White.WithAlpha(0));
         ps.StopAction = ParticleSystemStopAction.Destroy;
         o.AddComponent<ParticleSystemRenderer>();
+    }
+
+    private static FallingBall BallAndBlocks(ImpulseSource impulse)
+    {
+        var floor = new SceneObject("Effects Floor Collider");
+        floor.Transform.Position = Corner + new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(30, 1, 30);
+
+        var ballObject = Shape("Falling Ball", Primitives.Sphere(0.32f, 32, 16), Lit(new Color(0.2f, 0.22f, 0.28f), 0.9f));
+        ballObject.AddComponent<SphereCollider>().Radius = 0.32f;
+        ballObject.AddComponent<Rigidbody>().Mass = 6;
+        var ball = ballObject.AddComponent<FallingBall>();
+        var stackAt = Corner + new Vector3(0.1f, 0, 1.5f);
+        ball.dropFrom = stackAt + new Vector3(0.18f, 6, -0.05f);
+        ball.impulse = impulse;
+        ball.sparks = Sparks();
+        Color[] colors = [new(0.98f, 0.76f, 0.18f), new(0.2f, 0.6f, 0.95f), new(0.4f, 0.85f, 0.4f), new(0.95f, 0.45f, 0.2f), new(0.6f, 0.4f, 0.9f), new(0.95f, 0.3f, 0.35f)];
+        var k = 0;
+        for (var row = 0; row < 3; row++)
+            for (var i = 0; i < 3 - row; i++)
+            {
+                var block = Shape($"Block {k}", Primitives.Cube(0.5f), Lit(colors[k], 0.4f));
+                block.Transform.Position = stackAt + new Vector3((i - (2 - row) / 2f) * 0.52f, 0.25f + row * 0.5f, 0);
+                block.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+                var body = block.AddComponent<Rigidbody>();
+                body.Mass = 0.5f;
+                ball.blocks.Add(body);
+                k++;
+            }
+        return ball;
     }
 
     private static ParticleSystem Sparks()
