@@ -57,7 +57,6 @@ public sealed class VirtualCamera : Component
         ActivationOrder = ++activations;
         snap = true;
         enabled.Add(this);
-        UpdateState(0f);
     }
 
     protected override void OnDisable() => enabled.Remove(this);

@@ -127,13 +127,16 @@ public sealed class CameraBrainTests : EngineTest
         view.FollowOffset = new Vector3(0, 2, -5);
         view.LookAt = target;
         view.LookAtOffset = new Vector3(0, 1, 0);
-        Host.RunFrames(1);
+        view.FollowDamping = new Vector3(1, 1, 1);
+        view.LookAtDamping = 1;
+        Host.RunFrames(1); // a newly enabled view starts on its targets, undamped
         var expected = new Vector3(3 - 5, 2, 0); // turned right: behind is -X
         Assert.True(Vector3.Distance(expected, camera.Transform.Position) < 1e-4f, $"{camera.Transform.Position}");
         var aim = Vector3.Normalize(new Vector3(3, 1, 0) - expected);
         Assert.True(Vector3.Dot(aim, camera.Transform.Forward) > 0.9999f);
 
         view.FollowSpace = FollowOffsetSpace.World;
+        view.SnapToTargets();
         Host.RunFrames(1);
         Assert.True(Vector3.Distance(new Vector3(3, 2, -5), camera.Transform.Position) < 1e-4f);
     }
