@@ -15,6 +15,9 @@ public sealed class Rigidbody : Component
     // no friction for the step, so the move covers exactly the distance asked for.
     private const float StandingSpeed = 0.05f;
 
+    /// <summary>Coefficient of the sliding friction that slows a moved body's own velocity on the ground.</summary>
+    private const float SlidingFriction = 0.6f;
+
     private readonly List<(Arbiter Arbiter, RigidBody First, RigidBody Second, float Friction)> frictionless = [];
     private float mass = 1f;
     private bool useGravity = true;
@@ -321,11 +324,17 @@ public sealed class Rigidbody : Component
             moveVelocity = hasMoveTarget ? (moveTarget - (Vector3)b.Position) / dt : Vector3.Zero;
             moveAngularVelocity = hasRotationTarget ? TurnRate(b.Orientation, rotationTarget, dt) : Vector3.Zero;
             hasMoveTarget = hasRotationTarget = false;
-            if (!isKinematic && ownVelocity.Length() < StandingSpeed && ownAngularVelocity.Length() < StandingSpeed)
+            if (!isKinematic)
             {
-                ownVelocity = Vector3.Zero;
-                ownAngularVelocity = Vector3.Zero;
-                DropFriction(b);
+                // the move is not sliding: friction must not fight it, or the body never walks at the
+                // speed asked for. The body's own sliding (a knock-back, say) is slowed by hand instead.
+                var touching = DropFriction(b);
+                if (ownVelocity.Length() < StandingSpeed && ownAngularVelocity.Length() < StandingSpeed)
+                {
+                    ownVelocity = Vector3.Zero;
+                    ownAngularVelocity = Vector3.Zero;
+                }
+                else if (touching) ownVelocity = Slowed(ownVelocity, dt);
             }
             b.Velocity = ownVelocity + moveVelocity;
             b.AngularVelocity = ownAngularVelocity + moveAngularVelocity;
@@ -386,14 +395,35 @@ public sealed class Rigidbody : Component
         return axis / sinHalf * (angle / dt);
     }
 
-    private void DropFriction(RigidBody b)
+    /// <summary>Takes friction off the body's contacts for this step; true when it touches anything.</summary>
+    private bool DropFriction(RigidBody b)
     {
+        var touching = false;
         foreach (var arbiter in b.Contacts)
         {
             ref var data = ref arbiter.Handle.Data;
             frictionless.Add((arbiter, arbiter.Body1, arbiter.Body2, data.Friction));
             data.Friction = 0;
+            touching = true;
         }
+        return touching;
+    }
+
+    /// <summary>
+    /// The body's own velocity across the ground after one step of sliding friction
+    /// (deceleration <see cref="SlidingFriction"/> × g) while it rests on what it touches; what goes
+    /// along gravity is left to the solver.
+    /// </summary>
+    private static Vector3 Slowed(Vector3 own, float dt)
+    {
+        var gravity = Physics.Gravity;
+        var down = gravity.LengthSquared() > 0 ? Vector3.Normalize(gravity) : -Vector3.UnitY;
+        if (Vector3.Dot(own, down) < -StandingSpeed) return own; // leaving the ground: nothing presses it on
+        var vertical = Vector3.Dot(own, down) * down;
+        var across = own - vertical;
+        var speed = across.Length();
+        var slowed = MathF.Max(0, speed - SlidingFriction * gravity.Length() * dt);
+        return vertical + (speed > 0 ? across * (slowed / speed) : Vector3.Zero);
     }
 
     private void RestoreFriction()

@@ -47,6 +47,28 @@ public sealed class MovePositionTests : PhysicsTest
     }
 
     [Fact]
+    public void A_walker_knocked_back_lands_slides_to_a_stop_and_walks_on()
+    {
+        Floor();
+        var walker = Walk(false, 1, new Vector3(0, 0.5f, 0));
+        walker.Body.Mass = 4; // a character's weight: the hop is short
+        Step(30);
+        var before = walker.Transform.Position.Z;
+        walker.Body.AddForce((Vector3.UnitY - 1.5f * Vector3.UnitZ) * 5, ForceMode.Impulse);
+        var lowest = before;
+        for (var i = 0; i < 50; i++) // 1 s: the hop backwards, the landing and the slide
+        {
+            Step();
+            lowest = MathF.Min(lowest, walker.Transform.Position.Z);
+        }
+        Assert.True(lowest < before - 0.1f, $"knocked back from {before} only to {lowest}");
+        var afterHop = walker.Transform.Position.Z;
+        Step(50);
+
+        Assert.Equal(1, walker.Transform.Position.Z - afterHop, 0.05f); // walking at full speed again
+    }
+
+    [Fact]
     public void A_sleeping_body_wakes_and_walks_when_moved()
     {
         Floor();
