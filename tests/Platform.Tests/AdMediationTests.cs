@@ -92,4 +92,46 @@ public class AdMediationTests
         AdMediation.Init("7a3ce0b94");
         Assert.DoesNotContain("7a3ce0b94", File.ReadAllText(Services.ServiceLog.FilePath));
     }
+
+    [Theory]
+    [InlineData(false, "ended,reward,closed")]
+    [InlineData(true, "ended,closed,reward")]
+    public void The_reward_comes_before_or_after_the_close_as_set(bool rewardAfterClose, string expected)
+    {
+        using var f = new PlatformFixture(With(a => { a.closeCountdownSeconds = 0; a.rewardAfterClose = rewardAfterClose; }));
+        var events = new List<string>();
+        AdMediation.RewardedVideoAdEnded += () => events.Add("ended");
+        AdMediation.RewardedVideoAdRewarded += _ => events.Add("reward");
+        AdMediation.RewardedVideoAdClosed += () => events.Add("closed");
+        AdMediation.ShowRewardedVideo();
+        f.RunSeconds(0.1f);
+        Assert.True(AdMediation.CloseFullScreenAd());
+        f.RunSeconds(0.1f);
+        Assert.Equal(expected, string.Join(",", events));
+    }
+
+    [Fact]
+    public void A_rewarded_video_set_to_fail_reports_a_show_failure_and_never_opens()
+    {
+        using var f = new PlatformFixture(With(a => a.rewardedShowFails = true));
+        AdError? failure = null;
+        AdMediation.RewardedVideoAdShowFailed += e => failure = e;
+        Assert.True(AdMediation.IsRewardedVideoAvailable());
+        AdMediation.ShowRewardedVideo();
+        Assert.Null(failure); // reported later, never inside the call
+        f.RunSeconds(0.1f);
+        Assert.Equal(AdError.ShowFailed, failure);
+        Assert.Null(AdMediation.ShowingAd);
+    }
+
+    [Theory]
+    [InlineData(AdMode.Fill, true, false)]
+    [InlineData(AdMode.NoFill, false, false)]
+    [InlineData(AdMode.ShowFail, true, true)]
+    public void An_ad_mode_sets_fill_and_show_failures_of_both_full_screen_kinds(AdMode mode, bool fill, bool showFails)
+    {
+        var ads = new PlatformSettings.AdSettings { interstitialFill = !fill, rewardedShowFails = !showFails };
+        ads.Apply(mode);
+        Assert.Equal((fill, fill, showFails, showFails), (ads.interstitialFill, ads.rewardedFill, ads.interstitialShowFails, ads.rewardedShowFails));
+    }
 }

@@ -8,9 +8,9 @@ public sealed class PlatformFixture : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "platform-tests", Guid.NewGuid().ToString("N"));
 
-    public PlatformFixture(PlatformSettings? settings = null, DeviceProfile? device = null)
+    public PlatformFixture(PlatformSettings? settings = null, DeviceProfile? device = null, string version = "1.0.0")
     {
-        Host = new GameHost(new GameHostOptions { DataDirectory = folder, EchoLog = false, Device = device ?? DeviceProfile.DefaultAndroid });
+        Host = new GameHost(new GameHostOptions { DataDirectory = folder, EchoLog = false, Device = device ?? DeviceProfile.DefaultAndroid, Version = version });
         PlatformServices.Reset();
         if (settings != null) PlatformSettings.Override(settings);
         Engine.Debug.Logged += e => Log.Add(e.Message);

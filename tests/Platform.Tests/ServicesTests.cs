@@ -74,4 +74,36 @@ public class ServicesTests
         Assert.Equal(["initialize", "design", "progression"], records.Select(r => r.GetProperty("event").GetString()));
         Assert.Equal("BootProgress", records[2].GetProperty("parameters").GetProperty("progression").GetString());
     }
+
+    [Fact]
+    public void A_clipboard_write_from_another_thread_reaches_the_system_clipboard_on_the_main_thread()
+    {
+        using var f = new PlatformFixture();
+        var main = Environment.CurrentManagedThreadId;
+        var system = "";
+        var writerThread = 0;
+        Clipboard.Backend = (() => system, text => { system = text; writerThread = Environment.CurrentManagedThreadId; });
+
+        // a plain thread joined, not awaited: the frames must run on the thread that made the host
+        var writer = new Thread(() => Clipboard.Text = "from the side");
+        writer.Start();
+        writer.Join();
+        Assert.Equal("", system);
+        f.Host.RunFrames(1);
+        Assert.Equal(("from the side", main), (system, writerThread));
+
+        Clipboard.Text = "from the main thread";
+        Assert.Equal("from the main thread", system);
+    }
+
+    [Fact]
+    public void An_event_set_to_fail_raises_and_is_not_recorded()
+    {
+        var settings = new PlatformSettings();
+        settings.analytics.failingEvents = [EventAnalyticsService.EventAppOpen];
+        using var f = new PlatformFixture(settings);
+        Assert.Throws<InvalidOperationException>(() => EventAnalyticsService.LogEvent(EventAnalyticsService.EventAppOpen));
+        EventAnalyticsService.LogEvent("Boot", "Boot", "Boot");
+        Assert.Equal(["Boot"], ServiceLog.ReadAll().Select(r => r.GetProperty("event").GetString()));
+    }
 }

@@ -10,7 +10,8 @@ namespace Engine;
 public static class Resources
 {
     private static readonly ConcurrentDictionary<(string, Type), object> cache = new();
-    private static readonly Dictionary<string, Template> templates = [];
+    // read from any thread (a worker's configuration lookup) while the game registers templates
+    private static readonly ConcurrentDictionary<string, Template> templates = new();
 
     public static string Folder => Path.Combine(Application.ContentPath, "Resources");
 

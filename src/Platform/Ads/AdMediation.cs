@@ -134,6 +134,11 @@ public static class AdMediation
             Later(0, () => RewardedVideoAdShowFailed?.Invoke(AdError.NotReady));
             return;
         }
+        if (Settings.rewardedShowFails)
+        {
+            Later(0, () => RewardedVideoAdShowFailed?.Invoke(AdError.ShowFailed));
+            return;
+        }
         Open(FullScreenAdKind.RewardedVideo);
         Later(0, () =>
         {
@@ -152,9 +157,18 @@ public static class AdMediation
         if (ad.Kind == FullScreenAdKind.Interstitial) InterstitialAdClosed?.Invoke();
         else
         {
+            var placement = new AdPlacement(RewardName, RewardAmount);
             RewardedVideoAdEnded?.Invoke();
-            RewardedVideoAdRewarded?.Invoke(new AdPlacement(RewardName, RewardAmount));
-            RewardedVideoAdClosed?.Invoke();
+            if (Settings.rewardAfterClose)
+            {
+                RewardedVideoAdClosed?.Invoke();
+                Later(0, () => RewardedVideoAdRewarded?.Invoke(placement));
+            }
+            else
+            {
+                RewardedVideoAdRewarded?.Invoke(placement);
+                RewardedVideoAdClosed?.Invoke();
+            }
         }
         return true;
     }

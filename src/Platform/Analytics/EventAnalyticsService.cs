@@ -6,7 +6,7 @@ namespace Platform.Analytics;
 /// <summary>
 /// The first analytics service: named events with one named parameter. Like the phone SDK it
 /// must first check its dependencies, and that check completes on a worker thread of its own.
-/// Every call is recorded in the platform call log.
+/// Every call is recorded in the platform call log. Safe from any thread, as the SDK is.
 /// </summary>
 public static class EventAnalyticsService
 {
@@ -28,7 +28,12 @@ public static class EventAnalyticsService
         }, CancellationToken.None, TaskCreationOptions.LongRunning | TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
     }
 
-    public static void LogEvent(string name) => ServiceLog.Record(ServiceName, name);
+    public static void LogEvent(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        FailIfSetTo(name);
+        ServiceLog.Record(ServiceName, name);
+    }
 
     public static void LogEvent(string name, string parameterName, string value) => Record(name, parameterName, value);
 
@@ -42,6 +47,13 @@ public static class EventAnalyticsService
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentException.ThrowIfNullOrEmpty(parameterName);
+        FailIfSetTo(name);
         ServiceLog.Record(ServiceName, name, new Dictionary<string, object?> { [parameterName] = value });
+    }
+
+    private static void FailIfSetTo(string name)
+    {
+        if (PlatformSettings.Current.analytics.failingEvents.Contains(name))
+            throw new InvalidOperationException($"{ServiceName}: logging the event \"{name}\" failed.");
     }
 }

@@ -4,18 +4,20 @@ namespace Platform.Settings;
 
 /// <summary>
 /// How the phone-service stand-ins behave: ad fill and failures, consent answers, the analytics
-/// dependency check. Read from content/Resources/Platform.Settings.json; the command line may
+/// dependency check, the Android package. Read from content/Resources/Platform.Settings.json; the command line may
 /// override single values through <see cref="Override"/>.
 /// </summary>
 public sealed class PlatformSettings
 {
     public const string ResourceName = "Platform.Settings";
 
-    private static PlatformSettings? current;
+    // read by the services' worker threads too
+    private static volatile PlatformSettings? current;
 
     public AdSettings ads = new();
     public ConsentSettings consent = new();
     public AnalyticsSettings analytics = new();
+    public AndroidSettings android = new();
 
     /// <summary>The settings in force: the resource file, or defaults when there is none.</summary>
     public static PlatformSettings Current => current ??= Resources.TryLoad<PlatformSettings>(ResourceName) ?? new PlatformSettings();
@@ -41,6 +43,12 @@ public sealed class PlatformSettings
 
         public bool rewardedFill = true;
 
+        /// <summary>Showing an available rewarded video fails instead of opening it.</summary>
+        public bool rewardedShowFails;
+
+        /// <summary>The reward is reported a moment after the close event, as some ad networks do, instead of before it.</summary>
+        public bool rewardAfterClose;
+
         public bool bannerFill = true;
 
         /// <summary>The first N banner loads fail.</summary>
@@ -51,6 +59,13 @@ public sealed class PlatformSettings
 
         /// <summary>Full-screen ads close themselves after this many seconds (0: only the close button closes them).</summary>
         public float autoCloseSeconds;
+
+        /// <summary>Sets the fill and failure switches for one of the ready-made behaviours (the desktop's --ads).</summary>
+        public void Apply(AdMode mode)
+        {
+            interstitialFill = rewardedFill = mode != AdMode.NoFill;
+            interstitialShowFails = rewardedShowFails = mode == AdMode.ShowFail;
+        }
     }
 
     public sealed class ConsentSettings
@@ -66,5 +81,14 @@ public sealed class PlatformSettings
 
         /// <summary>Milliseconds the dependency check takes on its worker thread.</summary>
         public int dependencyCheckMilliseconds = 50;
+
+        /// <summary>Names of events whose logging fails with an error, as a broken SDK would.</summary>
+        public string[] failingEvents = [];
+    }
+
+    public sealed class AndroidSettings
+    {
+        /// <summary>The application's package name, as the Android package manager reports it.</summary>
+        public string packageName = "com.zandor.game";
     }
 }
