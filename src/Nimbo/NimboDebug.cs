@@ -8,7 +8,9 @@ namespace Nimbo;
 /// A named in-memory log for the on-screen viewer. Logging is active only while the basic
 /// configuration's debug mode is on; otherwise every call except <see cref="Clear"/> does nothing.
 /// Warning and error lines are stored inside rich-text colour tags. The static calls write to the
-/// shared log "BasicLog". Main thread only.
+/// shared log "BasicLog". Safe from any thread: an SDK that completes on a worker thread logs
+/// through it while the main thread does, so every log guards its lines and the shared log and
+/// the list of shown logs are published atomically.
 /// </summary>
 public sealed class NimboDebug
 {
@@ -21,10 +23,13 @@ public sealed class NimboDebug
     private const string ErrorFormat = "<color=red>{0}</color>";
     private static readonly string lineSeparator = new('-', 57);
     private static readonly string pageSeparator = new('=', 57);
-    private static readonly List<NimboDebug> shownLogs = [];
+    private static readonly object gate = new();
 
-    private static NimboDebug? basicLogObject;
+    // replaced, never changed, so readers need no lock and no copy
+    private static volatile NimboDebug[] shownLogs = [];
+    private static volatile NimboDebug? basicLogObject;
 
+    private readonly object sync = new();
     private readonly Queue<string> logs = new();
     private readonly Dictionary<string, string> keyLogs = [];
 
@@ -37,11 +42,20 @@ public sealed class NimboDebug
     public NimboDebug(string logName, bool isShowGUI)
     {
         LogName = logName;
-        if (isShowGUI && IsActiveLog) shownLogs.Add(this);
+        if (isShowGUI && IsActiveLog)
+            lock (gate) shownLogs = [.. shownLogs, this];
     }
 
-    /// <summary>The shared log, created on first use.</summary>
-    public static NimboDebug BasicLogObject => basicLogObject ??= new NimboDebug(BasicLogName, true);
+    /// <summary>The shared log, created on first use (once, whichever thread asks first).</summary>
+    public static NimboDebug BasicLogObject
+    {
+        get
+        {
+            var log = basicLogObject;
+            if (log != null) return log;
+            lock (gate) return basicLogObject ??= new NimboDebug(BasicLogName, true);
+        }
+    }
 
     /// <summary>Debug mode of the basic configuration, read anew on every call.</summary>
     public static bool IsActiveLog => BasicConfig.Required.IsDebugMode;
@@ -54,13 +68,22 @@ public sealed class NimboDebug
 
     public string LogName { get; }
 
-    /// <summary>The lines in the order they were added; kept until <see cref="Clear"/>.</summary>
-    public IReadOnlyCollection<string> Logs => logs;
+    /// <summary>A copy of the lines in the order they were added; they are kept until <see cref="Clear"/>.</summary>
+    public IReadOnlyCollection<string> Logs
+    {
+        get { lock (sync) return logs.ToArray(); }
+    }
 
-    /// <summary>Keyed status values; setting a key again replaces its value.</summary>
-    public IReadOnlyDictionary<string, string> KeyLogs => keyLogs;
+    /// <summary>A copy of the keyed status values; setting a key again replaces its value.</summary>
+    public IReadOnlyDictionary<string, string> KeyLogs
+    {
+        get { lock (sync) return new Dictionary<string, string>(keyLogs); }
+    }
 
-    public string LogString => string.Join("\n", logs);
+    public string LogString
+    {
+        get { lock (sync) return string.Join("\n", logs); }
+    }
 
     /// <summary>The page the viewer shows: the name, then the keyed values, then the lines.</summary>
     public string Output
@@ -68,12 +91,15 @@ public sealed class NimboDebug
         get
         {
             var page = new StringBuilder("LogName: ").Append(LogName).Append('\n');
-            if (keyLogs.Count > 0)
+            lock (sync)
             {
-                page.Append(pageSeparator).Append('\n');
-                foreach (var (key, value) in keyLogs) page.Append(key).Append(": ").Append(value).Append('\n');
+                if (keyLogs.Count > 0)
+                {
+                    page.Append(pageSeparator).Append('\n');
+                    foreach (var (key, value) in keyLogs) page.Append(key).Append(": ").Append(value).Append('\n');
+                }
+                if (logs.Count > 0) page.Append(pageSeparator).Append('\n').AppendJoin('\n', logs);
             }
-            if (logs.Count > 0) page.Append(pageSeparator).Append('\n').Append(LogString);
             return page.ToString();
         }
     }
@@ -143,7 +169,9 @@ public sealed class NimboDebug
     public void AddKey(string key, object log)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (IsActiveLog) keyLogs[key] = TextOf(log);
+        if (!IsActiveLog) return;
+        var text = TextOf(log);
+        lock (sync) keyLogs[key] = text;
     }
 
     /// <summary>Adds a separator line of 57 hyphens.</summary>
@@ -155,13 +183,16 @@ public sealed class NimboDebug
     /// <summary>Empties the lines and the keyed values, also outside debug mode.</summary>
     public void Clear()
     {
-        logs.Clear();
-        keyLogs.Clear();
+        lock (sync)
+        {
+            logs.Clear();
+            keyLogs.Clear();
+        }
     }
 
     private void Append(string line)
     {
-        logs.Enqueue(line);
+        lock (sync) logs.Enqueue(line);
         if (MirrorToStandardError) Console.Error.WriteLine($"[{LogName}] {line}");
     }
 
@@ -181,8 +212,11 @@ public sealed class NimboDebug
 
     private static void ResetState()
     {
-        basicLogObject = null;
-        shownLogs.Clear();
+        lock (gate)
+        {
+            basicLogObject = null;
+            shownLogs = [];
+        }
         MirrorToStandardError = false;
     }
 }

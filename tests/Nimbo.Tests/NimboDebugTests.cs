@@ -184,4 +184,37 @@ public class NimboDebugTests
         NimboDebug.WriteLogsToFile("off.log", isAdditive: false);
         Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(file)!, "off.log")));
     }
+
+    [Fact]
+    public void LinesFromSeveralThreadsAreAllKeptWhileTheMainThreadReadsThePage()
+    {
+        using var host = new ConfiguredHost(ConfiguredHost.Config(debugMode: true));
+        const int threads = 4, lines = 2000;
+        using var start = new Barrier(threads + 1);
+        var writers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            start.SignalAndWait();
+            for (var i = 0; i < lines; i++)
+            {
+                NimboDebug.Log($"{t}:{i}");
+                NimboDebug.LogKey($"thread {t}", i);
+                if (i % 500 == 0) _ = new NimboDebug($"page {t}-{i}", isShowGUI: true);
+            }
+        })).ToList();
+        writers.ForEach(w => w.Start());
+        start.SignalAndWait();
+        while (writers.Any(w => w.IsAlive))
+        {
+            _ = NimboDebug.BasicLogObject.Output;
+            _ = NimboDebug.ShownLogs.Count;
+        }
+
+        var kept = NimboDebug.BasicLogObject.Logs;
+        Assert.Equal(threads * lines, kept.Count);
+        for (var t = 0; t < threads; t++)
+            Assert.Equal(Enumerable.Range(0, lines).Select(i => $"{t}:{i}"), kept.Where(l => l.StartsWith($"{t}:", StringComparison.Ordinal)));
+        Assert.Equal(threads, NimboDebug.BasicLogObject.KeyLogs.Count);
+        Assert.Equal(1 + threads * (lines / 500), NimboDebug.ShownLogs.Count);
+        Assert.Single(NimboDebug.ShownLogs, l => l.LogName == NimboDebug.BasicLogName);
+    }
 }
