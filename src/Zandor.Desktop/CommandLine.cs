@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Settings;
 
 namespace Zandor.Desktop;
 
@@ -14,6 +15,7 @@ public sealed record CommandLine
           --device NAME       device profile to run as
           --release           run with the debug switch off
           --log               mirror the framework's in-memory logs to stderr
+          --ads MODE          ads: fill (default), nofill (never ready), showfail (showing fails)
           --stats             print frame statistics at exit
           --screenshot PATH   write a PNG of the last frame at exit (windowed)
           --scene NAME        open the named scene instead of the game's first one
@@ -29,6 +31,7 @@ public sealed record CommandLine
     public bool Log { get; init; }
     public string? Screenshot { get; init; }
     public string? Scene { get; init; }
+    public AdMode? Ads { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and a one-line reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -58,6 +61,7 @@ public sealed record CommandLine
                     "--device" => result with { Device = Value() },
                     "--screenshot" => result with { Screenshot = Value() },
                     "--scene" => result with { Scene = Value() },
+                    "--ads" => result with { Ads = AdModeOf(arg, Value()) },
                     _ => throw new FormatException($"unknown option {arg}"),
                 };
             }
@@ -74,6 +78,14 @@ public sealed record CommandLine
         }
         return result;
     }
+
+    private static AdMode AdModeOf(string option, string text) => text switch
+    {
+        "fill" => AdMode.Fill,
+        "nofill" => AdMode.NoFill,
+        "showfail" => AdMode.ShowFail,
+        _ => throw new FormatException($"option {option} needs one of fill, nofill, showfail, not \"{text}\""),
+    };
 
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

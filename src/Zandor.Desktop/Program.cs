@@ -6,6 +6,7 @@ using Engine.Raylib.UI;
 using Engine.Scenes;
 using Nimbo;
 using Platform.Devices;
+using Platform.Settings;
 using Zandor.Desktop.Showcase;
 
 namespace Zandor.Desktop;
@@ -54,7 +55,14 @@ public static class Program
         });
         if (options.Release) BasicConfig.OverrideDebugMode(false);
         NimboDebug.MirrorToStandardError = options.Log;
+        if (options.Ads is { } ads)
+        {
+            var settings = PlatformSettings.Current;
+            settings.ads.Apply(ads);
+            PlatformSettings.Override(settings);
+        }
         GameScenes.Register();
+        GameTemplates.Register();
         ShowcaseScene.Register();
         var first = options.Scene ?? GameScenes.FirstScene;
         if (!SceneManager.IsRegistered(first))

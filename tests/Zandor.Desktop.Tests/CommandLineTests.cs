@@ -1,3 +1,5 @@
+using Platform.Settings;
+
 namespace Zandor.Desktop.Tests;
 
 public sealed class CommandLineTests
@@ -21,6 +23,8 @@ public sealed class CommandLineTests
     [InlineData("option --scene needs a value", "--scene")]
     [InlineData("option --screenshot needs a value", "--screenshot", "--frames", "3")]
     [InlineData("option --screenshot needs the window; leave out --headless", "--headless", "--screenshot", "shot.png")]
+    [InlineData("option --ads needs a value", "--ads")]
+    [InlineData("option --ads needs one of fill, nofill, showfail, not \"NoFill\"", "--ads", "NoFill")]
     public void Bad_options_exit_2_with_a_one_line_reason_then_the_usage(string reason, params string[] args)
     {
         var run = ProgramRun.Of(args);
@@ -69,5 +73,15 @@ public sealed class CommandLineTests
 
         Assert.Null(error);
         Assert.Equal(new CommandLine { Scene = "Showcase", Screenshot = "out/shot.png", Frames = 120 }, options);
+    }
+
+    [Theory]
+    [InlineData("fill", AdMode.Fill)]
+    [InlineData("nofill", AdMode.NoFill)]
+    [InlineData("showfail", AdMode.ShowFail)]
+    public void The_ad_mode_is_named_in_lower_case(string text, AdMode mode)
+    {
+        Assert.Equal(mode, CommandLine.Parse(["--ads", text], out _)!.Ads);
+        Assert.Null(CommandLine.Parse([], out _)!.Ads);
     }
 }
