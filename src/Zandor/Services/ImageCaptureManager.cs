@@ -4,12 +4,29 @@ using Engine.Rendering;
 namespace Zandor;
 
 /// <summary>
-/// Pictures as images: a cut-out of an image and the blend of two, and (where the window draws)
-/// a camera's view and the screen. Every call returns a new image that the caller owns. Images
+/// Pictures as images: a camera's view and the screen (where a window draws them), a cut-out of
+/// an image and the blend of two. Every call returns a new image that the caller owns. Images
 /// hold 8 bits for each of red, green, blue and alpha.
 /// </summary>
 public sealed class ImageCaptureManager : SingletonClass<ImageCaptureManager>
 {
+    /// <summary>
+    /// Renders <paramref name="camera"/> once into a new <paramref name="width"/> × <paramref name="height"/>
+    /// image, at once. Without a window (the headless host) nothing is drawn and the result is null.
+    /// </summary>
+    public Texture2D? CaptureTexture2D(Camera camera, int width = 750, int height = 1334) =>
+        ScreenCapture.CaptureCamera(camera, width, height);
+
+    /// <summary>
+    /// The screen as a new image of its size, taken in the next frame's update step (so it shows a
+    /// whole frame drawn after the call). Null without a window.
+    /// </summary>
+    public async Task<Texture2D?> CaptureTexture2D()
+    {
+        await Awaitable.NextFrameAsync();
+        return ScreenCapture.CaptureScreenshotAsTexture();
+    }
+
     /// <summary>
     /// Cuts a <c>rect</c>-sized image out of <paramref name="baseTexture"/>. The rectangle's position
     /// is the offset of the cut-out's centre from the image's centre (rows counted from the bottom);

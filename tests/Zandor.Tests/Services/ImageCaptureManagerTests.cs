@@ -69,4 +69,65 @@ public class ImageCaptureManagerTests
         Assert.Equal(Color.White, merged.GetPixel(0, 1)); // index 2 is the first pixel of the second row
         Assert.Throws<ArgumentException>(() => Capture.MergeTexture(new Texture2D(3, 3), over));
     }
+
+    [Fact]
+    public async Task Captures_come_from_the_window_a_camera_at_once_the_screen_a_frame_later()
+    {
+        using var host = new ServicesHost();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        Assert.Null(Capture.CaptureTexture2D(camera));
+
+        var window = new PictureWindow();
+        host.Host.Loop.Renderer = window;
+        var view = Capture.CaptureTexture2D(camera)!;
+        Assert.Equal((750, 1334, camera), (view.Width, view.Height, window.Camera));
+        Assert.Equal((64, 32), (Capture.CaptureTexture2D(camera, 64, 32)!.Width, window.Height));
+
+        var taker = new SceneObject("Taker").AddComponent<ScreenTaker>();
+        host.Host.RunFrames(1);
+        Assert.False(taker.Shot!.IsCompleted);
+        host.Host.RunFrames(1);
+        Assert.True(taker.Shot.IsCompleted);
+        var shot = await taker.Shot;
+        Assert.Equal((Screen.Width, Screen.Height, taker.AskedIn + 1), (shot!.Width, shot.Height, window.ScreenFrame));
+    }
+
+    /// <summary>Asks for the screen in its first update, as game code would.</summary>
+    private sealed class ScreenTaker : Component
+    {
+        public Task<Texture2D?>? Shot { get; private set; }
+
+        public int AskedIn { get; private set; }
+
+        protected override void Update()
+        {
+            if (Shot != null) return;
+            AskedIn = Time.FrameCount;
+            Shot = Capture.CaptureTexture2D();
+        }
+    }
+
+    /// <summary>A window that hands out pictures of the asked size and notes what it was asked for.</summary>
+    private sealed class PictureWindow : IRenderBackend, IScreenCapture
+    {
+        public Camera? Camera { get; private set; }
+
+        public int Height { get; private set; }
+
+        public int ScreenFrame { get; private set; } = -1;
+
+        public void Render() { }
+
+        public Texture2D CaptureScreen()
+        {
+            ScreenFrame = Time.FrameCount;
+            return new Texture2D(Screen.Width, Screen.Height);
+        }
+
+        public Texture2D RenderCamera(Camera camera, int width, int height)
+        {
+            (Camera, Height) = (camera, height);
+            return new Texture2D(width, height);
+        }
+    }
 }
