@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Platform.Settings;
 
@@ -21,6 +22,13 @@ public sealed class PlatformFixture : IDisposable
     public List<string> Log { get; } = [];
 
     public void RunSeconds(float seconds) => Host.RunFrames((int)MathF.Ceiling(seconds * 60) + 1);
+
+    /// <summary>Presses and lifts finger 0 at a device-pixel point (origin bottom left), then lets the frames handle it.</summary>
+    public void Tap(Vector2 at)
+    {
+        Input.Play(new ScriptedInput().Tap(Time.FrameCount, at));
+        Host.RunFrames(3);
+    }
 
     public void Dispose()
     {

@@ -39,8 +39,8 @@ public static class AdMediation
 
     public static bool IsBannerVisible { get; private set; }
 
-    /// <summary>Height of the standard banner in device pixels (50 density-independent pixels).</summary>
-    public static int BannerHeight => (int)MathF.Round(50 * Screen.Dpi / 160f);
+    /// <summary>Height of the standard banner in device pixels of the current resolution (50 density-independent pixels).</summary>
+    public static int BannerHeight => (int)MathF.Round(AdOverlayView.BannerHeightDp * PlatformUi.DpScale);
 
     public static FullScreenAd? ShowingAd { get; private set; }
 
@@ -70,9 +70,11 @@ public static class AdMediation
 
     public static void SetClientSideCallbacks(bool enabled) => ClientSideCallbacks = enabled;
 
+    /// <summary>Starts the service; its screens (banner and full-screen ads) appear from now on.</summary>
     public static void Init(string appKey)
     {
         AppKey = appKey;
+        _ = AdOverlayView.Instance;
         // the key identifies the publisher's account: recorded as a fingerprint, never in full
         ServiceLog.Record(ServiceName, "init", new Dictionary<string, object?> { ["appKeyLength"] = appKey.Length });
         if (Settings.rewardedFill) Later(Settings.loadSeconds, () => RewardedVideoAvailabilityChanged?.Invoke(true));

@@ -5,8 +5,8 @@ using Platform.Settings;
 namespace Platform.Consent;
 
 /// <summary>
-/// The iOS tracking-consent prompt. A request on an iOS device profile opens the prompt (drawn by
-/// the game's window, answered with <see cref="Answer"/>) unless the settings answer it at once;
+/// The iOS tracking-consent prompt. A request on an iOS device profile opens the prompt (the
+/// <see cref="ConsentPromptView"/> dialog, answered with <see cref="Answer"/>) unless the settings answer it at once;
 /// the answer is asked once per install and remembered in the preferences.
 /// </summary>
 public static class TrackingConsent
@@ -38,6 +38,7 @@ public static class TrackingConsent
             case "allow": Answer(true); break;
             case "deny": Answer(false); break;
         }
+        if (pending != null) ConsentPromptView.Show();
     }
 
     /// <summary>The player's choice on the prompt.</summary>
