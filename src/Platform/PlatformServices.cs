@@ -21,5 +21,6 @@ public static class PlatformServices
         Clipboard.Reset();
         ShareSheet.Reset();
         StoreReview.Reset();
+        ServiceLog.Reset();
     }
 }

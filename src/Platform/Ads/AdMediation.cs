@@ -185,6 +185,7 @@ public static class AdMediation
     public static void LoadBanner()
     {
         BannerLoadRequests++;
+        ServiceLog.Record(ServiceName, "load_banner");
         var fails = !Settings.bannerFill || bannerLoads++ < Settings.bannerLoadFailures;
         Later(Settings.loadSeconds, () =>
         {
@@ -200,7 +201,9 @@ public static class AdMediation
 
     public static void DisplayBanner()
     {
-        if (IsBannerLoaded) IsBannerVisible = true;
+        if (!IsBannerLoaded) return;
+        IsBannerVisible = true;
+        ServiceLog.Record(ServiceName, "display_banner");
     }
 
     public static void HideBanner() => IsBannerVisible = false;

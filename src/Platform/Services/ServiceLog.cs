@@ -16,6 +16,9 @@ public static class ServiceLog
 
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
+    /// <summary>Raised after each record with its service and event name, on the thread that made the call.</summary>
+    public static event Action<string, string>? Recorded;
+
     /// <summary>Appends one record; an I/O failure is logged to the engine console, never thrown.</summary>
     public static void Record(string service, string name, IReadOnlyDictionary<string, object?>? parameters = null)
     {
@@ -39,6 +42,7 @@ public static class ServiceLog
                 Debug.LogWarning($"{service}: could not record \"{name}\": {e.Message}");
             }
         }
+        Recorded?.Invoke(service, name);
     }
 
     /// <summary>The records written so far, oldest first.</summary>
@@ -50,4 +54,7 @@ public static class ServiceLog
             return File.ReadAllLines(FilePath).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
         }
     }
+
+    /// <summary>Drops the listeners of <see cref="Recorded"/> (a fresh app start).</summary>
+    public static void Reset() => Recorded = null;
 }
