@@ -8,5 +8,6 @@ public static class GameTemplates
     public static void Register()
     {
         Resources.RegisterTemplate(ATTManager.CreateTemplate());
+        Resources.RegisterTemplate(TransitionCurtain.CreateTemplate());
     }
 }

@@ -45,6 +45,15 @@ internal sealed class ShellHost : IDisposable
     /// <summary>Loads the boot scene, as the run command does.</summary>
     public void Boot() => Host.Start(GameScenes.FirstScene);
 
+    /// <summary>Runs <paramref name="call"/> as code inside a frame would, so its awaits resume on the game's main thread.</summary>
+    public T AsGameCode<T>(Func<T> call)
+    {
+        var outside = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Host.Loop.Context);
+        try { return call(); }
+        finally { SynchronizationContext.SetSynchronizationContext(outside); }
+    }
+
     public void RunFrames(int frames) => Host.RunFrames(frames);
 
     public bool RunUntil(Func<bool> condition, int maxFrames = 600) => Host.RunUntil(condition, maxFrames);
@@ -73,6 +82,7 @@ internal sealed class ShellHost : IDisposable
         if (settings != null) PlatformSettings.Override(settings);
         if (debugMode is { } mode) BasicConfig.OverrideDebugMode(mode);
         GameScenes.Register();
+        GameTemplates.Register();
         Debug.Logged += entry => Console.Add(entry.Message);
         ServiceLog.Recorded += (service, name) =>
         {
