@@ -48,6 +48,12 @@ public static class GameScenes
         sun.Transform.EulerAngles = new Vector3(50, -30, 0);
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.96f, 0.9f);
+
+        var ground = new SceneObject("Ground");
+        ground.AddComponent<MeshFilter>().Mesh = Primitives.Plane(40, 20);
+        var groundMaterial = new Material(Shaders.Lit, "Ground") { Color = new Color(0.5f, 0.72f, 0.52f) };
+        groundMaterial.SetFloat("_Glossiness", 0.1f);
+        ground.AddComponent<MeshRenderer>().SharedMaterial = groundMaterial;
     }
 
     private static void BuildMainGameUi(Scene scene) => new SceneObject(nameof(SceneName.MainGameUi));
