@@ -28,10 +28,21 @@ public sealed partial class HeadlessRunTests : IDisposable
         Assert.Equal((0, ""), (quiet.ExitCode, quiet.Out));
     }
 
+    [Fact]
+    public void A_run_boots_into_the_main_game_and_the_console_tells_each_scene_load()
+    {
+        var run = ProgramRun.Of("--headless", "--frames", "300", "--data-dir", dataDirectory);
+
+        Assert.Equal(0, run.ExitCode);
+        var loads = run.ErrorLines.Where(l => l.Contains(" loaded (", StringComparison.Ordinal)).Select(l => l[(l.IndexOf("Scene", StringComparison.Ordinal))..]);
+        Assert.Equal(["Scene \"Boot\" loaded (Single)", "Scene \"MainGame\" loaded (Single)", "Scene \"MainGameUi\" loaded (Additive)"], loads);
+    }
+
     public void Dispose()
     {
+        // the analytics stand-in's dependency check may still be writing its record from its own thread
         try { Directory.Delete(dataDirectory, recursive: true); }
-        catch (DirectoryNotFoundException) { }
+        catch (IOException) { }
     }
 
     [GeneratedRegex(@"^stats: frames=600 mean_ms=\d+\.\d{3} p99_ms=\d+\.\d{3} alloc_bytes_per_frame=\d+$")]

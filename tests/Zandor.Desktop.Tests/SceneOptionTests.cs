@@ -15,7 +15,7 @@ public sealed class SceneOptionTests : IDisposable
         var run = ProgramRun.Of("--headless", "--scene", "Nowhere", "--data-dir", dataDirectory);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal(["error: unknown scene \"Nowhere\" (known: Boot, Showcase)"], run.ErrorLines);
+        Assert.Equal(["error: unknown scene \"Nowhere\" (known: Boot, MainGame, MainGameUi, Showcase)"], run.ErrorLines);
     }
 
     [Fact]
@@ -77,7 +77,8 @@ public sealed class SceneOptionTests : IDisposable
 
     public void Dispose()
     {
+        // the analytics stand-in's dependency check may still be writing its record from its own thread
         try { Directory.Delete(dataDirectory, recursive: true); }
-        catch (DirectoryNotFoundException) { }
+        catch (IOException) { }
     }
 }
