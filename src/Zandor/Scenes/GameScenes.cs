@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.UI;
 
 namespace Zandor;
 
@@ -56,5 +57,7 @@ public static class GameScenes
         ground.AddComponent<MeshRenderer>().SharedMaterial = groundMaterial;
     }
 
-    private static void BuildMainGameUi(Scene scene) => new SceneObject(nameof(SceneName.MainGameUi));
+    /// <summary>The game's screens: one canvas on the layout's reference screen, held upright as the phone is.</summary>
+    private static void BuildMainGameUi(Scene scene) =>
+        UiFactory.CreateCanvas(nameof(SceneName.MainGameUi), new Vector2(GameModel.IdealScreenSize.Y, GameModel.IdealScreenSize.X), 0.5f);
 }

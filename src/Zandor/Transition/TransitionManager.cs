@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Animation;
 using Engine.Scenes;
+using Engine.UI;
 
 namespace Zandor;
 
@@ -19,6 +20,9 @@ public sealed class TransitionManager : Component
 
     /// <summary>Drives the curtain with the states "FadeOut" (cover) and "FadeIn" (uncover).</summary>
     public Animator? animator;
+
+    /// <summary>The curtain's loading label; part of its layout, which no code rewrites.</summary>
+    public Text? loadingText;
 
     static TransitionManager() => GameHost.RegisterStateReset(static () => instance = null);
 

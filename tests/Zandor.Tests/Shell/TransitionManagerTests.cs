@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Scenes;
+using Engine.UI;
 
 namespace Zandor.Tests.Shell;
 
@@ -22,16 +23,21 @@ public class TransitionManagerTests
         Assert.Equal("no curtain", SceneProbe.CurtainState());
 
         var fadeOut = shell.AsGameCode(TransitionManager.FadeOut);
-        Assert.Equal("FadeOut moving", SceneProbe.CurtainState());
-        Assert.Equal(FadeFrames, FramesUntil(shell, fadeOut));
-        Assert.Equal("closed", SceneProbe.CurtainState());
+        var cover = TransitionManager.Instance.animator!.GetComponent<CanvasGroup>()!;
+        Assert.Equal(("FadeOut moving", 0f), (SceneProbe.CurtainState(), cover.Alpha));
+        shell.RunFrames(FadeFrames / 2);
+        Assert.InRange(cover.Alpha, 0.2f, 0.8f);
+        Assert.Equal(FadeFrames, FadeFrames / 2 + FramesUntil(shell, fadeOut));
+        Assert.Equal(("closed", 1f), (SceneProbe.CurtainState(), cover.Alpha));
         shell.RunFrames(30);
-        Assert.Equal("closed", SceneProbe.CurtainState());
+        Assert.Equal(("closed", 1f), (SceneProbe.CurtainState(), cover.Alpha));
 
         var fadeIn = shell.AsGameCode(TransitionManager.FadeIn);
         Assert.Equal("FadeIn moving", SceneProbe.CurtainState());
-        Assert.Equal(FadeFrames, FramesUntil(shell, fadeIn));
-        Assert.Equal("open", SceneProbe.CurtainState());
+        shell.RunFrames(FadeFrames / 2);
+        Assert.InRange(cover.Alpha, 0.2f, 0.8f);
+        Assert.Equal(FadeFrames, FadeFrames / 2 + FramesUntil(shell, fadeIn));
+        Assert.Equal(("open", 0f), (SceneProbe.CurtainState(), cover.Alpha));
     }
 
     [Fact]
@@ -50,5 +56,23 @@ public class TransitionManagerTests
         Assert.Same(curtain, TransitionManager.Instance);
         Assert.True(curtain.Exists());
         Assert.Single(SceneManager.SurvivorScene.RootObjects, o => o.Name == TransitionManager.TemplateName);
+    }
+
+    [Fact]
+    public void The_curtain_is_a_full_screen_canvas_over_every_other_one_with_its_loading_label()
+    {
+        using var shell = new ShellHost();
+        var screens = UiFactory.CreateCanvas("Screens", new System.Numerics.Vector2(750, 1334), sortingOrder: 500);
+        var fadeOut = shell.AsGameCode(TransitionManager.FadeOut);
+        shell.RunUntil(() => fadeOut.IsCompleted);
+
+        var curtain = TransitionManager.Instance.animator!.GetComponent<Canvas>()!;
+        Assert.True(curtain.IsRootCanvas);
+        Assert.All(Canvas.All.Where(c => c != curtain), other => Assert.True(other.SortingOrder < curtain.SortingOrder));
+        Assert.Contains(screens, Canvas.All);
+        var background = curtain.SceneObject.GetComponentInChildren<Image>()!;
+        Assert.Equal(new Rect(0, 0, Screen.Width, Screen.Height), background.RectTransform.ScreenRect);
+        Assert.Equal("Loading", TransitionManager.Instance.loadingText!.Value);
+        Assert.True(TransitionManager.Instance.loadingText.IsActiveAndEnabled);
     }
 }
