@@ -46,8 +46,9 @@ public class BootTests
             "ProgressionAnalytics design",
             "ProgressionAnalytics progression",
         ];
-        // the dependency check comes back on a worker thread, at any point
-        Assert.Equal(start, calls.Where(c => c != "EventAnalytics dependency_check").Take(start.Length));
+        // the dependency check comes back from a worker thread at any point, and what follows it with it
+        string[] afterCheck = ["EventAnalytics dependency_check", "EventAnalytics app_open", "EventAnalytics Boot"];
+        Assert.Equal(start, calls.Where(c => !afterCheck.Contains(c)).Take(start.Length));
         Assert.False(askedBeforeLastBootCall);
         Assert.Equal(SceneName.Boot, SequenceManager.Instance.PrevSceneName);
         // the first analytics service sends its boot event once its dependency check has come back
