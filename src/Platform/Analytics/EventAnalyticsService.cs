@@ -19,7 +19,6 @@ public static class EventAnalyticsService
     public static Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
         var settings = PlatformSettings.Current.analytics;
-        ServiceLog.Record(ServiceName, "check_dependencies");
         return Task.Factory.StartNew(() =>
         {
             Thread.Sleep(Math.Max(0, settings.dependencyCheckMilliseconds));

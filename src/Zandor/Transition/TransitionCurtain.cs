@@ -3,6 +3,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Rendering;
 using Engine.UI;
+using Platform.Ads;
 
 namespace Zandor;
 
@@ -17,8 +18,11 @@ public static class TransitionCurtain
     /// <summary>Seconds the curtain takes to close, and to open.</summary>
     public const float FadeSeconds = 0.4f;
 
-    /// <summary>Above every canvas a screen of the game uses.</summary>
-    public const int SortingOrder = short.MaxValue;
+    /// <summary>
+    /// Over every canvas of the game's screens, under the phone's own views (ads, the consent
+    /// prompt), which a phone draws above the app whatever the app shows.
+    /// </summary>
+    public const int SortingOrder = AdOverlayView.SortingOrder - 1000;
 
     private const string BlobPath = "Blob";
 

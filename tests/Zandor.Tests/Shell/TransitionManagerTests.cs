@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Scenes;
 using Engine.UI;
+using Platform.Ads;
 
 namespace Zandor.Tests.Shell;
 
@@ -59,7 +60,7 @@ public class TransitionManagerTests
     }
 
     [Fact]
-    public void The_curtain_is_a_full_screen_canvas_over_every_other_one_with_its_loading_label()
+    public void The_curtain_is_a_full_screen_canvas_over_the_game_screens_and_under_the_phone_s_own_with_its_loading_label()
     {
         using var shell = new ShellHost();
         var screens = UiFactory.CreateCanvas("Screens", new System.Numerics.Vector2(750, 1334), sortingOrder: 500);
@@ -68,8 +69,8 @@ public class TransitionManagerTests
 
         var curtain = TransitionManager.Instance.animator!.GetComponent<Canvas>()!;
         Assert.True(curtain.IsRootCanvas);
-        Assert.All(Canvas.All.Where(c => c != curtain), other => Assert.True(other.SortingOrder < curtain.SortingOrder));
-        Assert.Contains(screens, Canvas.All);
+        Assert.True(screens.SortingOrder < curtain.SortingOrder);
+        Assert.True(curtain.SortingOrder < AdOverlayView.SortingOrder);
         var background = curtain.SceneObject.GetComponentInChildren<Image>()!;
         Assert.Equal(new Rect(0, 0, Screen.Width, Screen.Height), background.RectTransform.ScreenRect);
         Assert.Equal("Loading", TransitionManager.Instance.loadingText!.Value);
