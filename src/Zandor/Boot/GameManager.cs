@@ -91,7 +91,9 @@ public sealed class GameManager : Component
         {
             record.SetDefault();
             record.Save();
+            Debug.Log($"Progress record created: stage {record.StageNo}");
         }
+        else Debug.Log($"Progress record loaded: stage {record.StageNo}");
         userSaveData = record;
         return record;
     }
