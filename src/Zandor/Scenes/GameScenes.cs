@@ -21,6 +21,7 @@ public static class GameScenes
         SceneManager.Register(nameof(SceneName.MainGame), BuildMainGame);
         SceneManager.Register(nameof(SceneName.MainGameUi), BuildMainGameUi);
         SceneManager.AfterFirstSceneLoad += AfterFirstSceneLoad;
+        CharacterTrackScene.Register();
     }
 
     /// <summary>

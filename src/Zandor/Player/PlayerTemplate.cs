@@ -1,0 +1,160 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Effects;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Zandor;
+
+/// <summary>
+/// Registers the character as the template "Player", with its shader and the dust effect
+/// template "MetalWalkDust". The hierarchy:
+/// <code>
+/// Player        rigid body, sphere collider, PlayerController (tag "Player")
+///   Model       Animator, PlayerAnimationController: scaled by health, turned by the clear
+///     Body      the blob (SkinnedMeshRenderer), moved by the animation clips
+///   Shadow      BlobShadow on the floor below
+///   SpeedLines  shown while in game
+/// </code>
+/// The base of the body is the object's origin, so the character stands on what is under it.
+/// </summary>
+public static class PlayerTemplate
+{
+    public const string Name = "Player";
+    public const string DustName = "MetalWalkDust";
+    public const string PlayerTag = "Player";
+
+    /// <summary>The walking speed the character is authored with; the animations are timed for it.</summary>
+    public const float WalkSpeed = 2f;
+
+    public const float ColliderRadius = 0.42f;
+
+    public static readonly Color InkColor = new(0.3f, 0.85f, 0.3f, 0.9f);
+
+    /// <summary>Registers the shader and both templates; call once per game host, before the first scene builds.</summary>
+    public static void Register()
+    {
+        PlayerShader.Register();
+        var assets = new Assets(
+            BlobMesh.Create(),
+            new Material(PlayerShader.Name, "Player Body") { RenderQueue = 3001 },
+            PlayerAnimations.Create(WalkSpeed),
+            BlobShadow.CreateMaterial(),
+            SpeedLinesMaterial(),
+            PaintBrush.CreateSplatStamp(64, 7),
+            CreateDustTemplate());
+        Resources.RegisterTemplate(assets.Dust);
+        Resources.RegisterTemplate(new Template(Name, root => Build(root, assets)));
+    }
+
+    private sealed record Assets(
+        Mesh Blob, Material Body, AnimatorController Animations, Material Shadow, Material SpeedLines, Texture2D Splat, Template Dust);
+
+    private static void Build(SceneObject root, Assets assets)
+    {
+        root.Tag = PlayerTag;
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = 1f;
+        body.FreezeRotation = true;
+        var collider = root.AddComponent<SphereCollider>();
+        collider.Radius = ColliderRadius;
+        collider.Center = new Vector3(0, ColliderRadius, 0);
+
+        var model = new SceneObject("Model", root.Transform);
+        var animator = model.AddComponent<Animator>();
+        var relay = model.AddComponent<PlayerAnimationController>();
+        var blob = new SceneObject("Body", model.Transform);
+        var renderer = blob.AddComponent<SkinnedMeshRenderer>();
+        renderer.SharedMesh = assets.Blob;
+        renderer.SharedMaterial = assets.Body;
+        animator.Controller = assets.Animations; // after the body exists: the clips bind to it
+
+        var shadow = new SceneObject("Shadow", root.Transform);
+        shadow.AddComponent<MeshFilter>().Mesh = Primitives.Plane(1f, 1);
+        shadow.AddComponent<MeshRenderer>().SharedMaterial = assets.Shadow;
+        shadow.AddComponent<BlobShadow>();
+
+        var lines = new SceneObject("SpeedLines", root.Transform);
+        lines.AddComponent<MeshRenderer>().SharedMaterial = assets.SpeedLines;
+        lines.AddComponent<SpeedLines>();
+        lines.SetActive(false);
+
+        var controller = root.AddComponent<PlayerController>();
+        controller.animationController = relay;
+        controller.animator = animator;
+        controller.meshRenderer = renderer;
+        controller.walkSpeed = WalkSpeed;
+        controller.deformSpeed = [170f, 205f, 290f];
+        controller.deformPower = 1f;
+        controller.inkBrush = new PaintBrush
+        {
+            Color = InkColor,
+            Size = 0.9f,
+            Shape = BrushShape.Stamp,
+            StampTexture = assets.Splat,
+            RandomRotation = true,
+        };
+        controller.metalWalkDustEffectTemplate = assets.Dust;
+        controller.speedEffectObj = lines;
+    }
+
+    private static Material SpeedLinesMaterial()
+    {
+        var material = new Material(Shaders.Unlit, "Speed Lines") { Color = new Color(1f, 1f, 1f), RenderQueue = 3002 };
+        material.SetFloat("_Cull", 0);
+        return material;
+    }
+
+    /// <summary>A puff of dust kicked up round a footfall: a ring of soft grey clouds that spread, grow and fade.</summary>
+    private static Template CreateDustTemplate()
+    {
+        var material = new Material(Shaders.Unlit, "Metal Walk Dust") { MainTexture = PuffTexture(), RenderQueue = 3002 };
+        var fade = new Gradient(
+            [new GradientColorKey(Color.White, 0f), new GradientColorKey(new Color(0.9f, 0.88f, 0.84f), 1f)],
+            [new GradientAlphaKey(0f, 0f), new GradientAlphaKey(1f, 0.12f), new GradientAlphaKey(0.6f, 0.5f), new GradientAlphaKey(0f, 1f)]);
+        return new Template(DustName, root =>
+        {
+            // the cone points along +Z: turned to point up, it throws the puffs out and slightly up
+            root.Transform.Rotation = MathUtil.FromEuler(-90f, 0f, 0f);
+            var puffs = root.AddComponent<ParticleSystem>();
+            puffs.Looping = false;
+            puffs.Duration = 0.2f;
+            puffs.RateOverTime = 0f;
+            puffs.Bursts.Add(new ParticleBurst(0f, 9));
+            puffs.Shape = ParticleShape.Cone;
+            puffs.ConeAngle = 82f;
+            puffs.ShapeRadius = 0.28f;
+            puffs.StartLifetime = new FloatRange(0.45f, 0.8f);
+            puffs.StartSpeed = new FloatRange(0.7f, 1.5f);
+            puffs.StartSize = new FloatRange(0.16f, 0.3f);
+            puffs.StartRotation = new FloatRange(0f, 360f);
+            puffs.StartColor = new ColorRange(new Color(0.86f, 0.84f, 0.8f, 0.75f), new Color(0.7f, 0.68f, 0.66f, 0.6f));
+            puffs.GravityModifier = -0.04f;
+            puffs.SizeOverLifetime = static t => 0.6f + 1.1f * t;
+            puffs.ColorOverLifetime = fade;
+            puffs.SimulationSpace = ParticleSimulationSpace.World;
+            puffs.StopAction = ParticleSystemStopAction.Destroy;
+            root.AddComponent<ParticleSystemRenderer>().SharedMaterial = material;
+        });
+    }
+
+    /// <summary>A soft cloud: a round falloff broken up by a few lobes.</summary>
+    private static Texture2D PuffTexture()
+    {
+        const int size = 48;
+        var texture = new Texture2D(size, size, "Dust Puff");
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var px = (x + 0.5f) / size * 2f - 1f;
+                var py = (y + 0.5f) / size * 2f - 1f;
+                var angle = MathF.Atan2(py, px);
+                var rim = 0.78f + 0.1f * MathF.Sin(3f * angle + 0.6f) + 0.06f * MathF.Sin(5f * angle + 2.1f);
+                var a = MathUtil.Clamp01(1f - MathF.Sqrt(px * px + py * py) / rim);
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+            }
+        texture.Apply();
+        return texture;
+    }
+}
