@@ -25,24 +25,22 @@ public sealed class CharacterTrackWindowTests : IDisposable
         var model = MainGameModel.Instance;
         var player = SceneObject.Find(PlayerTemplate.Name)!.Transform;
 
-        var frontSlime = Shot("front-slime");
+        var frontSlime = Shot("front-slime", player);
         Drag(host, right: true);
         Assert.Equal(1f, model.MaterialRate, 3);
-        var frontMetal = Shot("front-metal");
+        var frontMetal = Shot("front-metal", player);
 
         model.SetGameState(GameState.InGame);
         host.RunFrames(100); // the camera swings round behind
-        var behindMetal = Shot("behind-metal");
-        var metalColour = Average(behindMetal, player);
+        var behindMetal = Shot("behind-metal", player);
         Drag(host, right: false);
         Assert.Equal(0f, model.MaterialRate, 3);
-        var behindSlime = Shot("behind-slime");
-        var slimeColour = Average(behindSlime, player);
+        var behindSlime = Shot("behind-slime", player);
 
-        AssertSlime(Average(frontSlime, player), "front view, slime");
-        AssertMetal(Average(frontMetal, player), "front view, metal");
-        AssertSlime(slimeColour, "view from behind, slime");
-        AssertMetal(metalColour, "view from behind, metal");
+        AssertSlime(frontSlime, "front view, slime");
+        AssertMetal(frontMetal, "front view, metal");
+        AssertSlime(behindSlime, "view from behind, slime");
+        AssertMetal(behindMetal, "view from behind, metal");
     }
 
     /// <summary>A drag across the screen over 30 frames, then a second of letting the material settle.</summary>
@@ -54,19 +52,20 @@ public sealed class CharacterTrackWindowTests : IDisposable
         host.RunFrames(90);
     }
 
-    private static Texture2D Shot(string name)
+    /// <summary>Saves the picture on the screen and gives the colour of the body in it.</summary>
+    private static Vector3 Shot(string name, Transform player)
     {
         var shot = ScreenCapture.CaptureScreenshotAsTexture()!;
         Directory.CreateDirectory(ShotFolder);
         File.WriteAllBytes(Path.Combine(ShotFolder, name + ".png"), shot.EncodeToPng());
-        return shot;
+        return Average(shot, player);
     }
 
-    /// <summary>The mean colour of a small patch where the middle of the body is on screen.</summary>
+    /// <summary>The mean colour of a small patch of the body low on its right side, clear of highlights and face.</summary>
     private static Vector3 Average(Texture2D shot, Transform player)
     {
         var camera = Camera.Main!;
-        var point = player.Position + new Vector3(0, BlobMesh.Height * 0.35f, 0);
+        var point = player.Position + new Vector3(BlobMesh.Radius * 0.45f, BlobMesh.Height * 0.25f, 0);
         var local = Vector3.Transform(point - camera.Transform.Position, Quaternion.Inverse(camera.Transform.Rotation));
         var tan = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2);
         var aspect = (float)shot.Width / shot.Height;

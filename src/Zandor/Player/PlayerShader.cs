@@ -20,7 +20,7 @@ public static class PlayerShader
         uniform float _Rate;
         uniform vec4 _SlimeColor = vec4(0.42, 0.95, 0.36, 1.0);
         uniform vec4 _SlimeDeepColor = vec4(0.02, 0.42, 0.16, 1.0);
-        uniform vec4 _MetalColor = vec4(0.8, 0.82, 0.86, 1.0);
+        uniform vec4 _MetalColor = vec4(0.86, 0.88, 0.92, 1.0);
         uniform float _SlimeAlpha = 0.85;
         uniform vec3 _CameraPosition;
         uniform vec3 _AmbientLight;
@@ -31,23 +31,25 @@ public static class PlayerShader
         uniform vec3 _FogRange;
         out vec4 finalColor;
 
-        // a studio around the character: a bright cool sky with two soft boxes, a hard horizon and a dark floor
-        vec3 environment(vec3 r)
+        // a studio around the character: a bright cool sky with two soft boxes, a hard horizon over a
+        // dark band, and the warm floor it walks on; blur widens every edge (the slime's wet film
+        // reflects softly, the chrome sharply)
+        vec3 environment(vec3 r, float blur)
         {
             float y = r.y;
             vec3 zenith = vec3(0.98, 1.0, 1.0);
             vec3 horizon = vec3(0.62, 0.74, 0.9);
             vec3 sky = mix(horizon, zenith, smoothstep(0.05, 0.75, y));
-            vec3 floorNear = vec3(0.3, 0.27, 0.26);
-            vec3 floorFar = vec3(0.07, 0.07, 0.09);
-            vec3 ground = mix(floorNear, floorFar, smoothstep(-0.02, -0.6, y));
-            vec3 env = mix(ground, sky, smoothstep(-0.015, 0.015, y));
-            // soft boxes up left and up right give the chrome its long highlights
-            float boxA = smoothstep(0.82, 0.97, dot(r, normalize(vec3(-0.7, 0.55, 0.45))));
-            float boxB = smoothstep(0.86, 0.98, dot(r, normalize(vec3(0.8, 0.35, -0.5))));
+            vec3 band = vec3(0.1, 0.1, 0.12);
+            vec3 floorColor = vec3(0.95, 0.86, 0.7);
+            vec3 ground = mix(band, floorColor, smoothstep(-0.02, -0.16 - blur, y));
+            // straight down the character sees its own shadow on the floor
+            ground = mix(ground, floorColor * 0.45, smoothstep(-0.4, -0.95, y));
+            vec3 env = mix(ground, sky, smoothstep(-0.015 - blur, 0.015 + blur, y));
+            // soft boxes up left and up right give long highlights
+            float boxA = smoothstep(0.82 - blur, 0.97, dot(r, normalize(vec3(-0.7, 0.55, 0.45))));
+            float boxB = smoothstep(0.86 - blur, 0.98, dot(r, normalize(vec3(0.8, 0.35, -0.5))));
             env += vec3(1.4) * boxA + vec3(0.9, 0.95, 1.0) * boxB;
-            // a warm glow just under the horizon, as light bouncing off the track
-            env += vec3(0.35, 0.25, 0.12) * (1.0 - smoothstep(0.0, 0.25, abs(y + 0.08)));
             return env;
         }
 
@@ -94,7 +96,9 @@ public static class PlayerShader
                 float wrap = clamp(ndl * 0.5 + 0.5, 0.0, 1.0);
                 slimeDiffuse += light * wrap * wrap;
                 slimeGlow += light * pow(clamp(dot(v, -l), 0.0, 1.0), 3.0) * edge * 1.2;
-                slimeSpecular += light * (pow(nh, 140.0) * 1.6 + pow(nh, 18.0) * 0.18) * lit;
+                // a wet film: white highlights whatever the light's tint
+                vec3 white = vec3(dot(light, vec3(0.3333)));
+                slimeSpecular += mix(light, white, 0.7) * (pow(nh, 140.0) * 1.6 + pow(nh, 18.0) * 0.18) * lit;
                 // metal: little diffuse, tight bright highlights
                 metalDiffuse += light * max(ndl, 0.0);
                 metalSpecular += light * (pow(nh, 260.0) * 4.0 + pow(nh, 40.0) * 0.35) * lit;
@@ -106,14 +110,14 @@ public static class PlayerShader
             slime += _SlimeColor.rgb * slimeGlow;
             slime += vec3(0.72, 1.0, 0.5) * pow(edge, 3.0) * 0.55;
             float slimeFresnel = 0.04 + 0.96 * pow(edge, 5.0);
-            slime += environment(r) * slimeFresnel * 0.45;
+            slime += environment(r, 0.35) * slimeFresnel * 0.45;
             slime += slimeSpecular;
             float slimeAlpha = clamp(_SlimeAlpha + 0.13 * edge * edge, 0.0, 1.0);
 
             // chrome: the environment tinted by the steel, whiter at grazing angles
-            float metalFresnel = 0.55 + 0.45 * pow(edge, 5.0);
+            float metalFresnel = 0.78 + 0.22 * pow(edge, 5.0);
             vec3 tint = mix(_MetalColor.rgb, vec3(1.0), pow(edge, 3.0));
-            vec3 metal = environment(r) * tint * metalFresnel;
+            vec3 metal = environment(r, 0.0) * tint * metalFresnel;
             metal += _MetalColor.rgb * (metalDiffuse * 0.12 + _AmbientLight * 0.08);
             metal += metalSpecular;
 
@@ -133,12 +137,12 @@ public static class PlayerShader
             vec2 eyeCentre = eyeL < eyeR ? vec2(-0.135, 0.5) : vec2(0.135, 0.5);
             float sparkle = 1.0 - smoothstep(0.016 - aa, 0.016 + aa, length(p - eyeCentre - vec2(-0.016, 0.027)));
             sparkle = max(sparkle, 0.8 * (1.0 - smoothstep(0.008 - aa, 0.008 + aa, length(p - eyeCentre - vec2(0.018, -0.022)))));
-            vec3 eyeColor = vec3(0.03, 0.035, 0.07) + environment(r) * 0.08 + metalSpecular * 0.5;
+            vec3 eyeColor = vec3(0.03, 0.035, 0.07) + environment(r, 0.1) * 0.08 + metalSpecular * 0.5;
             eyeColor = mix(eyeColor, vec3(1.0), sparkle);
             // blush under the eyes, fading as the body turns to metal
             float blush = (1.0 - smoothstep(0.6, 1.0, min(ellipse(p, vec2(-0.215, 0.415), vec2(0.05, 0.028)),
                                                           ellipse(p, vec2(0.215, 0.415), vec2(0.05, 0.028))))) * front * (1.0 - rate);
-            color = mix(color, vec3(1.0, 0.45, 0.55), blush * 0.55);
+            color = mix(color, vec3(1.0, 0.55, 0.66), blush * 0.75);
             // a small smile between the eyes
             vec2 m = p - vec2(0.0, 0.455);
             float arc = abs(length(m) - 0.04);

@@ -101,7 +101,7 @@ public static class PlayerTemplate
 
     private static Material SpeedLinesMaterial()
     {
-        var material = new Material(Shaders.Unlit, "Speed Lines") { Color = new Color(1f, 1f, 1f), RenderQueue = 3002 };
+        var material = new Material(Shaders.Unlit, "Speed Lines") { Color = new Color(1f, 1f, 1f), RenderQueue = 3000 };
         material.SetFloat("_Cull", 0);
         return material;
     }
@@ -109,7 +109,7 @@ public static class PlayerTemplate
     /// <summary>A puff of dust kicked up round a footfall: a ring of soft grey clouds that spread, grow and fade.</summary>
     private static Template CreateDustTemplate()
     {
-        var material = new Material(Shaders.Unlit, "Metal Walk Dust") { MainTexture = PuffTexture(), RenderQueue = 3002 };
+        var material = new Material(Shaders.Unlit, "Metal Walk Dust") { MainTexture = PuffTexture(), RenderQueue = 3000 };
         var fade = new Gradient(
             [new GradientColorKey(Color.White, 0f), new GradientColorKey(new Color(0.9f, 0.88f, 0.84f), 1f)],
             [new GradientAlphaKey(0f, 0f), new GradientAlphaKey(1f, 0.12f), new GradientAlphaKey(0.6f, 0.5f), new GradientAlphaKey(0f, 1f)]);

@@ -14,7 +14,7 @@ public sealed class SpeedLines : Component
 {
     public int lineCount = 16;
     public float lineLength = 1.6f;
-    public float lineWidth = 0.022f;
+    public float lineWidth = 0.035f;
     /// <summary>World units per second the streaks travel backwards.</summary>
     public float speed = 9f;
     public float minRadius = 0.85f;
@@ -23,7 +23,7 @@ public sealed class SpeedLines : Component
     public float axisHeight = 0.45f;
     public float frontZ = 3.5f;
     public float backZ = -3f;
-    public float opacity = 0.55f;
+    public float opacity = 0.75f;
 
     private Mesh mesh = null!;
     private Vector3[] vertices = [];

@@ -31,14 +31,14 @@ public static class CharacterTrackScene
 
     private static void Build(Scene scene)
     {
-        RenderSettings.AmbientLight = new Color(0.42f, 0.47f, 0.58f);
+        RenderSettings.AmbientLight = new Color(0.34f, 0.38f, 0.48f);
         RenderSettings.FogEnabled = true;
         RenderSettings.FogColor = Sky;
         RenderSettings.FogStart = 18f;
         RenderSettings.FogEnd = 55f;
 
-        AddLight("Sun", new Vector3(52f, 18f, 0f), new Color(1f, 0.96f, 0.88f), 1.15f);
-        AddLight("Fill", new Vector3(28f, 200f, 0f), new Color(0.7f, 0.8f, 1f), 0.45f);
+        AddLight("Sun", new Vector3(52f, 18f, 0f), new Color(1f, 0.95f, 0.86f), 0.85f);
+        AddLight("Fill", new Vector3(28f, 200f, 0f), new Color(0.7f, 0.8f, 1f), 0.35f);
         new SceneObject("Swipe").AddComponent<SwipeManager>();
         BuildTrack();
 
@@ -57,10 +57,10 @@ public static class CharacterTrackScene
         volume.Profile.Vignette.Intensity = 0.3f;
 
         var title = new SceneObject("Title View").AddComponent<VirtualCamera>();
-        title.Transform.Position = new Vector3(1.1f, 1.35f, 3.4f);
+        title.Transform.Position = new Vector3(1.3f, 1.9f, 4.6f);
         title.LookAt = player.Transform;
         title.LookAtOffset = new Vector3(0, 0.42f, 0);
-        title.FieldOfView = 42f;
+        title.FieldOfView = 40f;
 
         var inGame = new SceneObject("In Game View").AddComponent<VirtualCamera>();
         inGame.Follow = chase.Transform;
@@ -89,7 +89,7 @@ public static class CharacterTrackScene
         var tiles = TileTexture();
         var tileMaterial = Lit(Color.White, 0.25f);
         tileMaterial.MainTexture = tiles;
-        Color[] tints = [new(0.99f, 0.93f, 0.8f), new(0.86f, 0.92f, 1f)];
+        Color[] tints = [new(0.98f, 0.78f, 0.55f), new(0.62f, 0.8f, 0.98f)];
         var cube = Primitives.Cube();
         for (var i = 0; i < SegmentCount; i++)
         {
