@@ -18,6 +18,13 @@ public static class CatalogAssetManager
 
     private static async Task Run<T>(Observer<T> observer, string path, CancellationToken stop) where T : class
     {
+        // subscribed between frames (by a test or a host), the routine would resume off the main
+        // thread after its first wait: move it onto the frames' context first
+        if (SynchronizationContext.Current is not MainThreadContext)
+        {
+            await Awaitable.MainThreadAsync();
+            if (stop.IsCancellationRequested) return;
+        }
         var operation = AssetCatalog.LoadAssetAsync<T>(path);
         while (!operation.IsDone)
         {

@@ -117,6 +117,17 @@ public sealed class CatalogAssetLoaderTests : IDisposable
         Assert.Contains("AssetCatalogLoadに失敗しました。 path = Text/Nope", logs);
     }
 
+    [Fact]
+    public void An_observable_load_subscribed_between_frames_delivers_on_the_main_thread_within_a_frame()
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        var delivered = new List<(int Thread, bool InFrame)>();
+        CatalogAssetManager.LoadAsObservable<TextAsset>("Text/A")
+            .Subscribe(_ => delivered.Add((Environment.CurrentManagedThreadId, SynchronizationContext.Current is MainThreadContext)));
+        Assert.True(host.RunUntil(() => delivered.Count == 1, Wait));
+        Assert.Equal((mainThread, true), delivered[0]);
+    }
+
     [Theory]
     [InlineData(ResourceType.Crystal, 5, "Prefabs/Crystals/Crystal005")]
     [InlineData(ResourceType.WorkerBase, 3, "Prefabs/WorkerBases/WorkerBase03")]
