@@ -6,14 +6,17 @@ using Engine.Rendering;
 namespace Zandor;
 
 /// <summary>
-/// A soft dark disc on whatever is under its parent, found by a ray straight down: smaller and
-/// fainter the higher the parent is, gone when nothing is below within <see cref="reach"/>.
+/// A soft dark disc on whatever is under <see cref="target"/>, found by a ray straight down from
+/// the target's base: as wide as the target, smaller the higher it is, gone when nothing is below
+/// within <see cref="reach"/>.
 /// </summary>
 public sealed class BlobShadow : Component
 {
+    /// <summary>What casts the shadow; its uniform scale scales the disc.</summary>
+    public Transform target = null!;
     public float size = 1.15f;
     public float reach = 4f;
-    /// <summary>How far above the parent's origin the ray starts (inside its own collider, which the ray then ignores).</summary>
+    /// <summary>How far above the target's origin the ray starts (inside the character's collider, which the ray then ignores).</summary>
     public float rayStart = 0.3f;
 
     private MeshRenderer renderer = null!;
@@ -22,9 +25,7 @@ public sealed class BlobShadow : Component
 
     protected override void LateUpdate()
     {
-        var parent = Transform.Parent;
-        if (parent == null) return;
-        var origin = parent.Position + new Vector3(0, rayStart, 0);
+        var origin = target.Position + new Vector3(0, rayStart, 0);
         if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit, reach, Physics.DefaultRaycastLayers))
         {
             renderer.Enabled = false;
@@ -32,7 +33,7 @@ public sealed class BlobShadow : Component
         }
         renderer.Enabled = true;
         var height = MathF.Max(hit.Distance - rayStart, 0f);
-        var scale = size * MathUtil.Lerp(1f, 0.4f, height / reach);
+        var scale = size * target.LossyScale.X * MathUtil.Lerp(1f, 0.4f, height / reach);
         Transform.Position = hit.Point + new Vector3(0, 0.012f, 0);
         Transform.Rotation = Quaternion.Identity;
         Transform.LocalScale = new Vector3(scale, 1, scale);

@@ -14,7 +14,7 @@ namespace Zandor;
 /// Player        rigid body, sphere collider, PlayerController (tag "Player")
 ///   Model       Animator, PlayerAnimationController: scaled by health, turned by the clear
 ///     Body      the blob (SkinnedMeshRenderer), moved by the animation clips
-///   Shadow      BlobShadow on the floor below
+///   Shadow      BlobShadow on the floor below the model
 ///   SpeedLines  shown while in game
 /// </code>
 /// The base of the body is the object's origin, so the character stands on what is under it.
@@ -55,7 +55,7 @@ public static class PlayerTemplate
     {
         root.Tag = PlayerTag;
         var body = root.AddComponent<Rigidbody>();
-        body.Mass = 1f;
+        body.Mass = 2f;
         body.FreezeRotation = true;
         var collider = root.AddComponent<SphereCollider>();
         collider.Radius = ColliderRadius;
@@ -73,7 +73,7 @@ public static class PlayerTemplate
         var shadow = new SceneObject("Shadow", root.Transform);
         shadow.AddComponent<MeshFilter>().Mesh = Primitives.Plane(1f, 1);
         shadow.AddComponent<MeshRenderer>().SharedMaterial = assets.Shadow;
-        shadow.AddComponent<BlobShadow>();
+        shadow.AddComponent<BlobShadow>().target = model.Transform;
 
         var lines = new SceneObject("SpeedLines", root.Transform);
         lines.AddComponent<MeshRenderer>().SharedMaterial = assets.SpeedLines;
@@ -112,37 +112,41 @@ public static class PlayerTemplate
         var material = new Material(Shaders.Unlit, "Metal Walk Dust") { MainTexture = PuffTexture(), RenderQueue = 3000 };
         var fade = new Gradient(
             [new GradientColorKey(Color.White, 0f), new GradientColorKey(new Color(0.9f, 0.88f, 0.84f), 1f)],
-            [new GradientAlphaKey(0f, 0f), new GradientAlphaKey(1f, 0.12f), new GradientAlphaKey(0.6f, 0.5f), new GradientAlphaKey(0f, 1f)]);
+            [new GradientAlphaKey(0f, 0f), new GradientAlphaKey(0.95f, 0.1f), new GradientAlphaKey(0.7f, 0.5f), new GradientAlphaKey(0f, 1f)]);
         return new Template(DustName, root =>
         {
-            // the cone points along +Z: turned to point up, it throws the puffs out and slightly up
-            root.Transform.Rotation = MathUtil.FromEuler(-90f, 0f, 0f);
-            var puffs = root.AddComponent<ParticleSystem>();
+            // the puffs start a little above the floor, so it does not cut them; the cone points along
+            // +Z, turned to point up it throws them up and out
+            var emitter = new SceneObject("Puffs", root.Transform);
+            emitter.Transform.LocalPosition = new Vector3(0, 0.18f, 0);
+            emitter.Transform.LocalRotation = MathUtil.FromEuler(-90f, 0f, 0f);
+            var puffs = emitter.AddComponent<ParticleSystem>();
             puffs.Looping = false;
             puffs.Duration = 0.2f;
             puffs.RateOverTime = 0f;
-            puffs.Bursts.Add(new ParticleBurst(0f, 9));
+            puffs.Bursts.Add(new ParticleBurst(0f, 14));
             puffs.Shape = ParticleShape.Cone;
-            puffs.ConeAngle = 82f;
-            puffs.ShapeRadius = 0.28f;
-            puffs.StartLifetime = new FloatRange(0.45f, 0.8f);
-            puffs.StartSpeed = new FloatRange(0.7f, 1.5f);
-            puffs.StartSize = new FloatRange(0.16f, 0.3f);
+            puffs.ConeAngle = 62f;
+            puffs.ShapeRadius = 0.3f;
+            puffs.StartLifetime = new FloatRange(0.35f, 0.55f);
+            puffs.StartSpeed = new FloatRange(1.1f, 1.9f);
+            puffs.StartSize = new FloatRange(0.3f, 0.48f);
             puffs.StartRotation = new FloatRange(0f, 360f);
-            puffs.StartColor = new ColorRange(new Color(0.86f, 0.84f, 0.8f, 0.75f), new Color(0.7f, 0.68f, 0.66f, 0.6f));
-            puffs.GravityModifier = -0.04f;
-            puffs.SizeOverLifetime = static t => 0.6f + 1.1f * t;
+            puffs.StartColor = new ColorRange(new Color(1f, 0.99f, 0.96f, 1f), new Color(0.92f, 0.92f, 0.94f, 1f));
+            puffs.GravityModifier = 0f;
+            puffs.SizeOverLifetime = static t => 0.6f + 0.8f * t;
             puffs.ColorOverLifetime = fade;
             puffs.SimulationSpace = ParticleSimulationSpace.World;
-            puffs.StopAction = ParticleSystemStopAction.Destroy;
-            root.AddComponent<ParticleSystemRenderer>().SharedMaterial = material;
+            emitter.AddComponent<ParticleSystemRenderer>().SharedMaterial = material;
+            // the burst is over and its last puff gone well within a second
+            SceneObject.Destroy(root, 1f);
         });
     }
 
-    /// <summary>A soft cloud: a round falloff broken up by a few lobes.</summary>
+    /// <summary>A cartoon cloud: a lobed disc, white inside, shaded towards its rim, with a soft edge.</summary>
     private static Texture2D PuffTexture()
     {
-        const int size = 48;
+        const int size = 64;
         var texture = new Texture2D(size, size, "Dust Puff");
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)
@@ -150,9 +154,12 @@ public static class PlayerTemplate
                 var px = (x + 0.5f) / size * 2f - 1f;
                 var py = (y + 0.5f) / size * 2f - 1f;
                 var angle = MathF.Atan2(py, px);
-                var rim = 0.78f + 0.1f * MathF.Sin(3f * angle + 0.6f) + 0.06f * MathF.Sin(5f * angle + 2.1f);
-                var a = MathUtil.Clamp01(1f - MathF.Sqrt(px * px + py * py) / rim);
-                texture.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+                var rim = 0.8f + 0.09f * MathF.Sin(3f * angle + 0.6f) + 0.05f * MathF.Sin(5f * angle + 2.1f);
+                var d = MathF.Sqrt(px * px + py * py) / rim;
+                var a = MathUtil.Clamp01((1f - d) / 0.12f);
+                // lit from the top left, darker round the lower rim
+                var shade = 1f - 0.28f * MathUtil.Clamp01((d - 0.55f) / 0.45f) * MathUtil.Clamp01(0.6f + 0.5f * (px - py));
+                texture.SetPixel(x, y, new Color(shade, shade, shade * 1.02f, a));
             }
         texture.Apply();
         return texture;

@@ -26,17 +26,8 @@ public sealed class SoundManagerTests : IDisposable
 
     private AudioSource Channel(int index) => sound.SeSources[index];
 
-    /// <summary>Steps frames until the condition holds; file reads finish on the thread pool, so real time passes between frames.</summary>
-    private void RunUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            host.RunFrames(1);
-            Thread.Sleep(1);
-        }
-        Assert.True(condition(), "timed out waiting");
-    }
+    /// <summary>Steps frames until the condition holds; file reads finish on the thread pool, so this waits in real time.</summary>
+    private void RunUntil(Func<bool> condition) => Assert.True(host.Host.RunUntil(condition, TimeSpan.FromSeconds(10)), "timed out waiting");
 
     private void Preload(string seName)
     {
