@@ -25,6 +25,7 @@ public class PlayerBenchmarks
     {
         host = new GameHost(new GameHostOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "zandor-bench"), EchoLog = false });
         GameScenes.Register();
+        GameTemplates.Register();
         SceneManager.LoadSceneAsync(CharacterTrackScene.Name);
         host.RunFrames(10);
         if (Material == MaterialType.Metal)

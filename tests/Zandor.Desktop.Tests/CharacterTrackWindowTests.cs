@@ -19,6 +19,7 @@ public sealed class CharacterTrackWindowTests : IDisposable
     {
         using var host = new GameHost(new GameHostOptions { DataDirectory = dataDirectory, EchoLog = false });
         GameScenes.Register();
+        GameTemplates.Register();
         using var window = new RaylibBackend(host, new RaylibBackendOptions { Hidden = true, WindowHeight = 640 });
         host.Start(CharacterTrackScene.Name);
         host.RunFrames(30);

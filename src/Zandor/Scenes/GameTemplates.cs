@@ -9,5 +9,6 @@ public static class GameTemplates
     {
         Resources.RegisterTemplate(ATTManager.CreateTemplate());
         Resources.RegisterTemplate(TransitionCurtain.CreateTemplate());
+        PlayerTemplate.Register();
     }
 }
