@@ -40,7 +40,7 @@ public sealed class CommandLineTests
     {
         var run = ProgramRun.Of("--headless", "--device", "nokia");
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal(["error: unknown device \"nokia\" (known: android, iphone)"], run.ErrorLines);
+        Assert.Equal(["error: unknown device \"nokia\" (known: android, iphone, android-tall, tablet)"], run.ErrorLines);
     }
 
     [Fact]

@@ -22,7 +22,28 @@ public static class DeviceProfiles
         SafeInsetBottom = 102,
     };
 
-    public static IReadOnlyList<DeviceProfile> All { get; } = [Android, IPhoneNotch];
+    /// <summary>A tall Android phone (20:9) whose punch-hole camera takes a strip off the top.</summary>
+    public static readonly DeviceProfile AndroidTall = new()
+    {
+        Name = "android-tall",
+        Width = 1080,
+        Height = 2400,
+        Dpi = 400,
+        Model = "Generic Android Tall Phone",
+        SafeInsetTop = 96,
+    };
+
+    /// <summary>A wide Android tablet (16:10 in portrait), wider than the layouts' design aspect.</summary>
+    public static readonly DeviceProfile Tablet = new()
+    {
+        Name = "tablet",
+        Width = 1600,
+        Height = 2560,
+        Dpi = 320,
+        Model = "Generic Android Tablet",
+    };
+
+    public static IReadOnlyList<DeviceProfile> All { get; } = [Android, IPhoneNotch, AndroidTall, Tablet];
 
     public static DeviceProfile? Find(string name) =>
         All.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase));
