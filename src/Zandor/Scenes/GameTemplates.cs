@@ -10,5 +10,6 @@ public static class GameTemplates
         Resources.RegisterTemplate(ATTManager.CreateTemplate());
         Resources.RegisterTemplate(TransitionCurtain.CreateTemplate());
         PlayerTemplate.Register();
+        PopupTemplates.Register();
     }
 }
