@@ -17,7 +17,7 @@ namespace Zandor;
 /// </summary>
 public static class PopupTemplates
 {
-    /// <summary>Above the game's screens and the transition curtain, below the ad overlay.</summary>
+    /// <summary>Above the game's screens, below the transition curtain and the ad overlay.</summary>
     public const int SortingOrder = 20000;
 
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
