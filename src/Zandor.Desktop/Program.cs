@@ -8,6 +8,7 @@ using Nimbo;
 using Platform.Devices;
 using Platform.Settings;
 using Zandor.Desktop.Showcase;
+using Zandor.Desktop.UiKit;
 
 namespace Zandor.Desktop;
 
@@ -64,6 +65,7 @@ public static class Program
         GameScenes.Register();
         GameTemplates.Register();
         ShowcaseScene.Register();
+        UiKitScene.Register();
         var first = options.Scene ?? GameScenes.FirstScene;
         if (!SceneManager.IsRegistered(first))
         {

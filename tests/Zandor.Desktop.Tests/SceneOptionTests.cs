@@ -15,7 +15,7 @@ public sealed class SceneOptionTests : IDisposable
         var run = ProgramRun.Of("--headless", "--scene", "Nowhere", "--data-dir", dataDirectory);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal(["error: unknown scene \"Nowhere\" (known: Boot, CharacterTrack, MainGame, MainGameUi, Showcase)"], run.ErrorLines);
+        Assert.Equal(["error: unknown scene \"Nowhere\" (known: Boot, CharacterTrack, MainGame, MainGameUi, Showcase, UiKit)"], run.ErrorLines);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Zandor;
 /// The popups' look: a rounded sprite (nine-sliced, so one texture serves the card and every
 /// button), the colours, and builders for the card's parts.
 /// </summary>
-internal sealed class PopupLook
+public sealed class PopupLook
 {
     /// <summary>Corner radius of the rounded sprite, in texture pixels (canvas units at 1:1).</summary>
     public const int CornerRadius = 48;

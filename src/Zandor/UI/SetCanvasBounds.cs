@@ -49,6 +49,6 @@ public sealed class SetCanvasBounds : Component
     }
 
     /// <summary>1 (match the height) on a screen wider than the 750 × 1334 design, else 0 (match the width).</summary>
-    internal static float MatchFor(int width, int height) =>
+    public static float MatchFor(int width, int height) =>
         (float)height / width < (float)ScreenHeight / ScreenWidth ? 1f : 0f;
 }
