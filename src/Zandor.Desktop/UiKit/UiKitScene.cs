@@ -42,7 +42,7 @@ public static class UiKitScene
         var safe = BuildSafeArea();
         BuildBannerStrip();
         var director = new SceneObject("UiKit Director").AddComponent<UiKitDirector>();
-        director.confettiTemplate = new Template("Confetti", BuildConfetti);
+        director.confettiTemplate = new Template("Confetti Burst", BuildConfetti);
         director.openOkButton = safe.OkButton;
         director.openYesNoButton = safe.YesNoButton;
         director.confettiButton = safe.ConfettiButton;
