@@ -52,6 +52,9 @@ public sealed class UiKitSceneTests : IDisposable
 
         Tap(host, thanks.closeButton);
         Assert.Equal(0, PopupManager.Instance.popupHolderTr.ChildCount);
+        // each press played the select effect; its clip comes from the catalog, read off the main thread
+        var channels = SoundManager.Instance!.SceneObject.GetComponents<Engine.Audio.AudioSource>();
+        Assert.True(host.RunUntil(() => channels.Any(c => c.IsPlaying && c.Clip?.Name == nameof(SE.Select)), TimeSpan.FromSeconds(10)));
     }
 
     private static void Tap(GameHost host, Button button)

@@ -4,7 +4,7 @@ using R3;
 
 namespace Zandor.Desktop.UiKit;
 
-/// <summary>Runs the UI kit scene: describes the screen, wires its buttons, shows the banner and opens the welcome popup.</summary>
+/// <summary>Runs the UI kit scene: makes the sound manager, describes the screen, wires its buttons, shows the banner and opens the welcome popup.</summary>
 public sealed class UiKitDirector : Component
 {
     public Template confettiTemplate = null!;
@@ -15,6 +15,8 @@ public sealed class UiKitDirector : Component
 
     protected override void Start()
     {
+        // the game manager makes it in the game; the kit's buttons play their select effect on it
+        SoundManager.CreateInstance();
         screenInfo.Value = UiKitScene.Describe(Device.Current);
         Clicks(openOkButton).Subscribe(_ => PopupManager.Instance.OkPopup.Init("Popups stack: each one\nopens over the last.")).AddTo(this);
         Clicks(openYesNoButton).Subscribe(_ => AskForConfetti("Throw some confetti?")).AddTo(this);

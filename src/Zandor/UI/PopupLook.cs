@@ -73,7 +73,7 @@ public sealed class PopupLook
 
     /// <summary>
     /// A big rounded button: a darker base under the face shows as its bottom edge, and a bold
-    /// white label. Returns the button and its label.
+    /// white label; a click plays the select effect. Returns the button and its label.
     /// </summary>
     public (Button Button, Text Label) AddButton(string name, Transform parent, string label, Color face, Color shade, Vector2 size)
     {
@@ -91,6 +91,7 @@ public sealed class PopupLook
         var button = root.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.Colors = ColorBlock.Default with { Pressed = new Color(0.82f, 0.82f, 0.82f) };
+        root.SceneObject.AddComponent<UISelectableSoundHelper>().seName = nameof(SE.Select);
         return (button, text);
     }
 
