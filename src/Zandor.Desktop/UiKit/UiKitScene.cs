@@ -30,6 +30,9 @@ public static class UiKitScene
     private static readonly Color Ink = new(0.12f, 0.08f, 0.22f, 0.55f);
     private static readonly Color Gold = new(1f, 0.86f, 0.3f);
 
+    /// <summary>Reach of the unsafe strips beyond the panel, in reference pixels: past any screen's edge.</summary>
+    private const float Far = 4000;
+
     public static void Register() => SceneManager.Register(Name, Build);
 
     private static void Build(Scene scene)
@@ -59,12 +62,13 @@ public static class UiKitScene
     {
         var look = new PopupLook();
         var canvas = UiFactory.CreateCanvas("Safe Area Canvas", Design);
-        var unsafeTint = UiFactory.CreateImage("Unsafe", canvas.Transform, Unsafe);
-        unsafeTint.RaycastTarget = false;
-        unsafeTint.RectTransform.Stretch();
-        var panel = UiFactory.CreateImage("Safe Panel", canvas.Transform, Sky);
-        panel.RaycastTarget = false;
-        canvas.SceneObject.AddComponent<SetCanvasBounds>().panel = panel.RectTransform;
+        var panel = RectTransform.Create("Safe Panel", canvas.Transform);
+        canvas.SceneObject.AddComponent<SetCanvasBounds>().panel = panel;
+        // the panel itself is clear, so the 3D view (and the confetti) shows through it
+        UnsafeStrip(panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0), new Vector2(2 * Far, Far));
+        UnsafeStrip(panel, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 1), new Vector2(2 * Far, Far));
+        UnsafeStrip(panel, Vector2.Zero, new Vector2(0, 1), new Vector2(1, 0.5f), new Vector2(Far, 0));
+        UnsafeStrip(panel, new Vector2(1, 0), Vector2.One, new Vector2(0, 0.5f), new Vector2(Far, 0));
         var content = panel.Transform;
 
         var band = look.Panel("Letter-Box Band", content, new Color(1, 1, 1, 0.1f));
@@ -112,6 +116,17 @@ public static class UiKitScene
         text.FontSize = 44;
         button.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(460, 100), new Vector2(0, y));
         return button;
+    }
+
+    /// <summary>A tinted strip outside one edge of the safe panel, reaching past the screen's edge.</summary>
+    private static void UnsafeStrip(RectTransform panel, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size)
+    {
+        var strip = UiFactory.CreateImage("Unsafe", panel.Transform, Unsafe);
+        strip.RaycastTarget = false;
+        strip.RectTransform.AnchorMin = anchorMin;
+        strip.RectTransform.AnchorMax = anchorMax;
+        strip.RectTransform.Pivot = pivot;
+        strip.RectTransform.SizeDelta = size;
     }
 
     private static void Caption(Transform parent, string value, Vector2 anchor, Vector2 position, TextAnchor alignment)
