@@ -89,14 +89,17 @@ public sealed class FontCache : IDisposable
     /// <summary>A sans-serif font with Japanese glyphs if fontconfig knows one, else any sans-serif, else null.</summary>
     public static string? FindSystemFont()
     {
+        // a proportional face with both Latin and Japanese glyphs reads best; fontconfig's own pick for
+        // Japanese is often the fixed-width sibling
+        const string proportionalJapanese = "/usr/share/fonts/opentype/ipafont-gothic/ipagp.ttf";
+        if (File.Exists(proportionalJapanese)) return proportionalJapanese;
         foreach (var pattern in new[] { "sans-serif:lang=ja", "sans-serif" })
         {
             var found = FcMatch(pattern);
             if (found != null && File.Exists(found) && found.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) return found;
         }
-        foreach (var candidate in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf" })
-            if (File.Exists(candidate)) return candidate;
-        return null;
+        const string latin = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        return File.Exists(latin) ? latin : null;
     }
 
     private static string? FcMatch(string pattern)
