@@ -422,7 +422,7 @@ public static class Gui
     /// <summary>Marks a rectangle (clipped) as taking touches away from canvases and the game.</summary>
     private static void Block(Rect abs)
     {
-        var r = Intersect(abs, clip);
+        var r = Rect.Intersect(abs, clip);
         if (r.Width > 0 && r.Height > 0) blockers.Add(r);
     }
 
@@ -431,7 +431,7 @@ public static class Gui
     {
         groups.Add((offset, clip));
         offset = newOffset;
-        clip = Intersect(fromScreen ? ScreenRect() : clip, abs);
+        clip = Rect.Intersect(fromScreen ? ScreenRect() : clip, abs);
         current.Add(new GuiCommand(GuiCommandKind.PushClip, clip, default));
     }
 
@@ -449,15 +449,6 @@ public static class Gui
 
     internal static Rect Inset(Rect r, float by) =>
         new(r.X + by, r.Y + by, MathF.Max(0, r.Width - 2 * by), MathF.Max(0, r.Height - 2 * by));
-
-    private static Rect Intersect(Rect a, Rect b)
-    {
-        var x0 = MathF.Max(a.XMin, b.XMin);
-        var y0 = MathF.Max(a.YMin, b.YMin);
-        var x1 = MathF.Min(a.XMax, b.XMax);
-        var y1 = MathF.Min(a.YMax, b.YMax);
-        return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
-    }
 
     internal static void Reset()
     {

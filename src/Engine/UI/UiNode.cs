@@ -46,16 +46,7 @@ internal readonly record struct UiNode(UiLayout Layout, float Alpha, bool Blocks
             }
         }
         var clip = parent.Clip;
-        if (o.GetComponent<RectMask>() is { Enabled: true }) clip = Intersect(clip, layout.ScreenBounds());
+        if (o.GetComponent<RectMask>() is { Enabled: true }) clip = Rect.Intersect(clip, layout.ScreenBounds());
         return new UiNode(layout, alpha, blocks, interactable, clip);
-    }
-
-    private static Rect Intersect(Rect a, Rect b)
-    {
-        var x0 = MathF.Max(a.XMin, b.XMin);
-        var y0 = MathF.Max(a.YMin, b.YMin);
-        var x1 = MathF.Min(a.XMax, b.XMax);
-        var y1 = MathF.Min(a.YMax, b.YMax);
-        return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
     }
 }
