@@ -70,12 +70,7 @@ public static class Gui
     public static bool Button(Rect position, string text, GuiStyle? style = null)
     {
         style ??= Skin.Button;
-        var id = ++nextId;
-        var abs = Abs(position);
-        Block(abs);
-        var over = Over(abs);
-        if (pressed && over && hotControl == 0) hotControl = id;
-        var active = hotControl == id;
+        var abs = PressableControl(position, out var over, out var active);
         Fill(abs, Background(style, active, over && (hotControl == 0 || active)));
         DrawText(abs, text, style);
         return released && active && over;
@@ -85,12 +80,7 @@ public static class Gui
     public static bool Toggle(Rect position, bool value, string text, GuiStyle? style = null)
     {
         style ??= Skin.Toggle;
-        var id = ++nextId;
-        var abs = Abs(position);
-        Block(abs);
-        var over = Over(abs);
-        if (pressed && over && hotControl == 0) hotControl = id;
-        var active = hotControl == id;
+        var abs = PressableControl(position, out var over, out var active);
         if (released && active && over) value = !value;
         var side = MathF.Min(abs.Height, style.FontSize * 1.2f);
         var box = new Rect(abs.X, abs.Y + (abs.Height - side) / 2, side, side);
@@ -141,12 +131,7 @@ public static class Gui
     /// <summary>A horizontal slider: pressing or dragging sets the value between <paramref name="min"/> and <paramref name="max"/>.</summary>
     public static float HorizontalSlider(Rect position, float value, float min, float max)
     {
-        var id = ++nextId;
-        var abs = Abs(position);
-        Block(abs);
-        var over = Over(abs);
-        if (pressed && over && hotControl == 0) hotControl = id;
-        var active = hotControl == id;
+        var abs = PressableControl(position, out var over, out var active);
         var thumbWidth = MathF.Min(Skin.SliderThumbWidth, abs.Width);
         var travel = abs.Width - thumbWidth;
         if (active && held && travel > 0)
@@ -441,6 +426,21 @@ public static class Gui
         (offset, clip) = groups[^1];
         groups.RemoveAt(groups.Count - 1);
         current.Add(new GuiCommand(GuiCommandKind.PopClip, clip, default));
+    }
+
+    /// <summary>
+    /// Places a control that a press takes hold of: a press that begins over it makes it the hot
+    /// control until release. <paramref name="active"/> is whether it holds the press now.
+    /// </summary>
+    private static Rect PressableControl(Rect position, out bool over, out bool active)
+    {
+        var id = ++nextId;
+        var abs = Abs(position);
+        Block(abs);
+        over = Over(abs);
+        if (pressed && over && hotControl == 0) hotControl = id;
+        active = hotControl == id;
+        return abs;
     }
 
     private static Rect Abs(Rect r) => new(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height);
