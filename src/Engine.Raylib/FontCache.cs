@@ -21,9 +21,6 @@ public sealed class FontCache : IDisposable
 
     public FontCache(string? fontPath = null) => path = fontPath ?? FindSystemFont();
 
-    /// <summary>The font file in use, or null for the built-in font.</summary>
-    public string? FontPath => path;
-
     /// <summary>The font with glyphs for every character of <paramref name="text"/> that the font has.</summary>
     public Font Get(string text)
     {

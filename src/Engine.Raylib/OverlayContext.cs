@@ -11,7 +11,4 @@ public sealed class OverlayContext(TextureCache textures, FontCache fonts)
     public int Width { get; internal set; }
 
     public int Height { get; internal set; }
-
-    /// <summary>Converts a bottom-left-origin y (engine screen space) to Raylib's top-left y.</summary>
-    public float FlipY(float y) => Height - y;
 }

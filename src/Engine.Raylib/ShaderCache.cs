@@ -29,9 +29,6 @@ internal sealed class ShaderCache : IDisposable
             ?? throw new InvalidOperationException("The built-in error shader did not compile; see the log above.");
     }
 
-    /// <summary>Every compiled shader, for setting scene uniforms.</summary>
-    public IReadOnlyList<CompiledShader> All => all;
-
     public CompiledShader Get(string name)
     {
         switch (name)

@@ -9,7 +9,6 @@ namespace Engine.UI;
 public sealed class Canvas : Component
 {
     private static readonly List<Canvas> all = [];
-    private static readonly List<Canvas> sortScratch = [];
 
     /// <summary>Enabled canvases on active objects, root or nested, in the order they were enabled.</summary>
     public static IReadOnlyList<Canvas> All => all;
@@ -78,16 +77,8 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>The root canvases in drawing order, in a list reused from call to call.</summary>
-    internal static List<Canvas> RootsInDrawOrder()
-    {
-        GetRootsInDrawOrder(sortScratch);
-        return sortScratch;
-    }
-
     internal static void ResetAll()
     {
         all.Clear();
-        sortScratch.Clear();
     }
 }
