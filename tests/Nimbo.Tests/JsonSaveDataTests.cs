@@ -4,18 +4,6 @@ using Engine;
 
 namespace Nimbo.Tests;
 
-public sealed class ProbeRecord : JsonSaveData<ProbeRecord>
-{
-    public string S { get; set; } = "";
-
-    public int N { get; set; } = 7;
-}
-
-public sealed class TextRecord : JsonSaveData<TextRecord>
-{
-    public string S { get; set; } = "";
-}
-
 public class JsonSaveDataTests
 {
     private static readonly byte[] KeyBytes = Encoding.ASCII.GetBytes(ConfiguredHost.Key[..16]);

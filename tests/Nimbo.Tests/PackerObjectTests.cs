@@ -1,19 +1,5 @@
 namespace Nimbo.Tests;
 
-public sealed class PackedUser : PackerObject<PackedUser>
-{
-    public string Name = "";
-    public int Level;
-    public List<string> Items { get; set; } = [];
-
-    public override void Update(PackedUser data)
-    {
-        Name = data.Name;
-        Level = data.Level;
-        Items = data.Items;
-    }
-}
-
 public class PackerObjectTests
 {
     [Fact]
