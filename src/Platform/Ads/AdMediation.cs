@@ -75,7 +75,7 @@ public static class AdMediation
     {
         AppKey = appKey;
         _ = AdOverlayView.Instance;
-        // the key identifies the publisher's account: recorded as a fingerprint, never in full
+        // the key identifies the publisher's account: only its length is recorded, never the key
         ServiceLog.Record(ServiceName, "init", new Dictionary<string, object?> { ["appKeyLength"] = appKey.Length });
         if (Settings.rewardedFill) Later(Settings.loadSeconds, () => RewardedVideoAvailabilityChanged?.Invoke(true));
     }
