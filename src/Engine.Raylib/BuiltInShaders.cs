@@ -27,8 +27,20 @@ internal static class BuiltInShaders
         }
         """;
 
+    /// <summary>Linear fog by the distance from the camera, the same for every built-in surface shader.</summary>
+    private const string Fog = """
+        uniform vec4 _FogColor;
+        uniform vec3 _FogRange;
+        vec3 applyFog(vec3 color)
+        {
+            if (_FogRange.x <= 0.5) return color;
+            float fog = clamp((length(_CameraPosition - fragPosition) - _FogRange.y) / max(_FogRange.z - _FogRange.y, 1e-4), 0.0, 1.0);
+            return mix(color, _FogColor.rgb, fog);
+        }
+        """;
+
     /// <summary>Half-Lambert diffuse, a soft Blinn-Phong highlight sharpened by _Glossiness, ambient and linear fog.</summary>
-    public const string LitFragment = """
+    public const string LitFragment = $$"""
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -43,9 +55,8 @@ internal static class BuiltInShaders
         uniform int _LightCount;
         uniform vec4 _LightVectors[4];
         uniform vec4 _LightColors[4];
-        uniform vec4 _FogColor;
-        uniform vec3 _FogRange;
         out vec4 finalColor;
+        {{Fog}}
         void main()
         {
             vec4 albedo = texture(_MainTex, fragTexCoord) * _Color * fragColor;
@@ -76,17 +87,12 @@ internal static class BuiltInShaders
                 specular += _LightColors[i].rgb * pow(max(dot(n, h), 0.0), shininess) * _Glossiness * lit * reach;
             }
             vec3 color = albedo.rgb * (_AmbientLight + diffuse) + specular * 0.6;
-            if (_FogRange.x > 0.5)
-            {
-                float fog = clamp((length(_CameraPosition - fragPosition) - _FogRange.y) / max(_FogRange.z - _FogRange.y, 1e-4), 0.0, 1.0);
-                color = mix(color, _FogColor.rgb, fog);
-            }
-            finalColor = vec4(color, albedo.a * _Alpha);
+            finalColor = vec4(applyFog(color), albedo.a * _Alpha);
         }
         """;
 
     /// <summary>Colour × texture × vertex colour, with fog; no lighting.</summary>
-    public const string UnlitFragment = """
+    public const string UnlitFragment = $$"""
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -95,19 +101,12 @@ internal static class BuiltInShaders
         uniform vec4 _Color = vec4(1.0);
         uniform float _Alpha = 1.0;
         uniform vec3 _CameraPosition;
-        uniform vec4 _FogColor;
-        uniform vec3 _FogRange;
         out vec4 finalColor;
+        {{Fog}}
         void main()
         {
             vec4 albedo = texture(_MainTex, fragTexCoord) * _Color * fragColor;
-            vec3 color = albedo.rgb;
-            if (_FogRange.x > 0.5)
-            {
-                float fog = clamp((length(_CameraPosition - fragPosition) - _FogRange.y) / max(_FogRange.z - _FogRange.y, 1e-4), 0.0, 1.0);
-                color = mix(color, _FogColor.rgb, fog);
-            }
-            finalColor = vec4(color, albedo.a * _Alpha);
+            finalColor = vec4(applyFog(albedo.rgb), albedo.a * _Alpha);
         }
         """;
 

@@ -105,6 +105,29 @@ public sealed class WindowRenderingTests : IDisposable
     }
 
     [WindowFact]
+    public void Fog_turns_lit_and_unlit_surfaces_past_its_end_into_the_fog_colour_and_leaves_them_alone_when_off()
+    {
+        LookingAlongZ(Color.Black);
+        new SceneObject("Sun").AddComponent<Light>();
+        Shape(Primitives.Cube(), new Material(Shaders.Lit) { Color = Color.Red }, new Vector3(-1.2f, 0, 0));
+        Shape(Primitives.Cube(), Unlit(Color.Red), new Vector3(1.2f, 0, 0));
+        RenderSettings.FogColor = Color.Blue;
+        RenderSettings.FogStart = 1;
+        RenderSettings.FogEnd = 2;
+
+        RenderSettings.FogEnabled = true;
+        var fogged = Frame();
+        RenderSettings.FogEnabled = false;
+        var clear = Frame();
+
+        Near((0, 0, 255), At(fogged, 0.25f, 0.5f));
+        Near((0, 0, 255), At(fogged, 0.75f, 0.5f));
+        Near((255, 0, 0), At(clear, 0.75f, 0.5f));
+        var lit = At(clear, 0.25f, 0.5f);
+        Assert.True(lit.R > 3 * lit.B, $"lit cube without fog {lit}");
+    }
+
+    [WindowFact]
     public void Transparent_materials_blend_back_to_front_without_hiding_what_is_behind()
     {
         LookingAlongZ(Color.Black);
