@@ -46,10 +46,4 @@ public sealed class MaterialPropertyBlock
         foreach (var (k, v) in source.colors) colors[k] = v;
         foreach (var (k, v) in source.textures) textures[k] = v;
     }
-
-    public IReadOnlyDictionary<int, float> Floats => floats;
-
-    public IReadOnlyDictionary<int, Color> Colors => colors;
-
-    public IReadOnlyDictionary<int, Texture2D?> Textures => textures;
 }
