@@ -1,3 +1,4 @@
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
 
@@ -18,6 +19,7 @@ internal static class EngineModules
         Layers.ResetNames();
         Debug.Reset();
         RenderSettings.Reset();
+        PhysicsSystem.Reset();
         Application.Reset(
             Path.GetFullPath(options.DataDirectory ?? Application.DefaultPersistentDataPath()),
             Path.GetFullPath(options.ContentDirectory ?? Application.FindContentPath()));
@@ -29,6 +31,6 @@ internal static class EngineModules
 
     public static void InstallSystems(GameLoop loop)
     {
-        _ = loop;
+        loop.AddSystem(LoopPhase.FixedStep, PhysicsSystem.Step);
     }
 }
