@@ -216,23 +216,15 @@ public sealed class Rigidbody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic) return;
-        if (body == null)
-        {
-            switch (mode)
-            {
-                case ForceMode.Force: pendingForce += force; break;
-                case ForceMode.Acceleration: pendingForce += force * mass; break;
-                case ForceMode.Impulse: velocity += force / mass; break;
-                default: velocity += force; break;
-            }
-            return;
-        }
         switch (mode)
         {
-            case ForceMode.Force: body.AddForce(force); break;
-            case ForceMode.Acceleration: body.AddForce(force * mass); break;
-            case ForceMode.Impulse: body.ApplyImpulse(force); break;
-            default: body.Velocity += force; break;
+            // forces gather until the next step, which turns them into velocity over its length
+            case ForceMode.Force: pendingForce += force; break;
+            case ForceMode.Acceleration: pendingForce += force * mass; break;
+            case ForceMode.Impulse when body != null: body.ApplyImpulse(force); break;
+            case ForceMode.Impulse: velocity += force / mass; break;
+            case ForceMode.VelocityChange when body != null: body.Velocity += force; break;
+            default: velocity += force; break;
         }
     }
 
@@ -264,9 +256,7 @@ public sealed class Rigidbody : Component
         {
             b.Velocity = velocity;
             b.AngularVelocity = angularVelocity;
-            if (pendingForce != Vector3.Zero) b.AddForce(pendingForce);
         }
-        pendingForce = Vector3.Zero;
     }
 
     /// <summary>Forgets the simulated body, keeping its velocities for when the component comes back.</summary>
@@ -311,6 +301,11 @@ public sealed class Rigidbody : Component
         {
             b.Damping = (DampingPerStep(drag, dt), DampingPerStep(angularDrag, dt));
             dampedFor = dt;
+        }
+        if (pendingForce != Vector3.Zero)
+        {
+            if (!isKinematic) b.Velocity += pendingForce * (dt / mass);
+            pendingForce = Vector3.Zero;
         }
         moving = hasMoveTarget || hasRotationTarget;
         if (moving)
