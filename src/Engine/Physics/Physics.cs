@@ -38,7 +38,8 @@ public static class Physics
     /// <summary>
     /// Casts a ray and reports the nearest collider on the layers of <paramref name="layerMask"/>
     /// (bit <c>1 &lt;&lt; layer</c>) within <paramref name="maxDistance"/>. Triggers are skipped unless
-    /// asked for; a collider the ray starts inside is not hit.
+    /// asked for; a collider the ray starts inside is not hit. Transforms moved since the last step
+    /// are pushed to the world first.
     /// </summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.Ignore)
@@ -69,6 +70,8 @@ public static class Physics
     private static bool Prepare(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         if (!PhysicsSystem.HasWorld || !(maxDistance > 0) || direction.LengthSquared() < 1e-12f) return false;
+        // objects placed or resized since the last step are where the scene shows them
+        PhysicsSystem.SyncTransforms();
         queryOrigin = origin;
         queryDirection = Vector3.Normalize(direction);
         queryMask = layerMask;

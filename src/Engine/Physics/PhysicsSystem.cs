@@ -73,12 +73,19 @@ internal static class PhysicsSystem
             world.SubstepCount = Math.Max(1, (int)MathF.Ceiling(dt / LongestSubstep - 1e-3f));
             substepsFor = dt;
         }
-        for (var i = 0; i < staticColliders.Count; i++) SyncStatic(staticColliders[i]);
+        SyncTransforms();
         for (var i = 0; i < rigidbodies.Count; i++) rigidbodies[i].BeforeStep(dt);
         tracker.BeforeStep();
         world.Step(dt, multiThread: false);
         for (var i = 0; i < rigidbodies.Count; i++) rigidbodies[i].AfterStep();
         tracker.AfterStep(world);
+    }
+
+    /// <summary>Pushes transforms edited by code to their bodies, so that the world matches the scene.</summary>
+    public static void SyncTransforms()
+    {
+        for (var i = 0; i < staticColliders.Count; i++) SyncStatic(staticColliders[i]);
+        for (var i = 0; i < rigidbodies.Count; i++) rigidbodies[i].SyncTransform();
     }
 
     public static void AddRigidbody(Rigidbody rb)

@@ -279,8 +279,8 @@ public sealed class Rigidbody : Component
         if (body != null && !isKinematic) body.SetMassInertia(mass);
     }
 
-    /// <summary>Pushes transform edits to the body and turns pending moves into velocities for this step.</summary>
-    internal void BeforeStep(float dt)
+    /// <summary>Pushes a transform edited by code (and its colliders' sizes) to the body.</summary>
+    internal void SyncTransform()
     {
         var b = body!;
         var t = Transform;
@@ -297,6 +297,12 @@ public sealed class Rigidbody : Component
             syncedRotation = rotation;
         }
         for (var i = 0; i < colliders.Count; i++) PhysicsSystem.SyncAttached(colliders[i]);
+    }
+
+    /// <summary>Turns pending forces and moves into velocities for this step.</summary>
+    internal void BeforeStep(float dt)
+    {
+        var b = body!;
         if (dampedFor != dt)
         {
             b.Damping = (DampingPerStep(drag, dt), DampingPerStep(angularDrag, dt));
