@@ -15,6 +15,9 @@ internal sealed class ContactTracker
 {
     private enum Phase { Enter, Stay, Exit }
 
+    // a contact's validity bit, and its solver bit four places up
+    private const uint SolvedOrValid = ContactData.MaskContact0 | (ContactData.MaskContact0 << 4);
+
     private PairSet collisions = new();
     private PairSet lastCollisions = new();
     private PairSet overlaps = new();
@@ -53,7 +56,9 @@ internal sealed class ContactTracker
         var substeps = world.SubstepCount;
         foreach (ref var data in world.RawData.Contacts)
         {
-            if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            // low bits: contacts valid now; high bits: contacts the solver used this step, which may
+            // have broken as the bodies slid on (a walking body's do every few steps): both mean touching
+            if (data.UsageMask == 0) continue;
             if (!PhysicsSystem.TryGetCollider(data.Key.Key1, out var first) || !PhysicsSystem.TryGetCollider(data.Key.Key2, out var second)) continue;
             if (first.IsTrigger || second.IsTrigger) continue;
             if (first.body == null || first.body.Handle != data.Body1) (first, second) = (second, first);
@@ -64,7 +69,7 @@ internal sealed class ContactTracker
             ref var body2 = ref data.Body2.Data;
             for (var k = 0; k < 4; k++)
             {
-                if ((data.UsageMask & (ContactData.MaskContact0 << k)) == 0) continue;
+                if ((data.UsageMask & (SolvedOrValid << k)) == 0) continue;
                 ref var contact = ref ContactAt(ref data, k);
                 Vector3 onFirst = body1.Position + contact.RelativePosition1;
                 Vector3 onSecond = body2.Position + contact.RelativePosition2;
