@@ -1,3 +1,4 @@
+using Engine.Physics;
 using R3;
 
 namespace Engine;
@@ -7,6 +8,8 @@ namespace Engine;
 /// methods: <c>Awake</c> once when the component comes to life, <c>OnEnable</c>/<c>OnDisable</c> as it
 /// becomes active or inactive, <c>Start</c> before its first <c>Update</c>, then <c>Update</c>,
 /// <c>FixedUpdate</c> and <c>LateUpdate</c> every frame or step, and <c>OnDestroy</c> at the end.
+/// After each physics step the contact methods (<c>OnCollisionEnter</c> … <c>OnTriggerExit</c>) are
+/// called on the enabled components of both objects that touch.
 /// </summary>
 public abstract class Component
 {
@@ -98,6 +101,24 @@ public abstract class Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
+    /// <summary>This object's collider started touching <see cref="Collision.Collider"/> in the last physics step.</summary>
+    protected virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>Called once per physics step while the two colliders keep touching.</summary>
+    protected virtual void OnCollisionStay(Collision collision) { }
+
+    /// <summary>The colliders stopped touching, or one of them was disabled or destroyed.</summary>
+    protected virtual void OnCollisionExit(Collision collision) { }
+
+    /// <summary><paramref name="other"/> started overlapping a trigger, this object's or its own.</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>Called once per physics step while the overlap lasts.</summary>
+    protected virtual void OnTriggerStay(Collider other) { }
+
+    /// <summary>The overlap ended, or one of the colliders was disabled or destroyed.</summary>
+    protected virtual void OnTriggerExit(Collider other) { }
+
     internal void RunAwake() => Awake();
     internal void RunOnEnable() => OnEnable();
     internal void RunStart() => Start();
@@ -106,6 +127,12 @@ public abstract class Component
     internal void RunLateUpdate() => LateUpdate();
     internal void RunOnDisable() => OnDisable();
     internal void RunOnDestroy() => OnDestroy();
+    internal void RunCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void RunCollisionStay(Collision collision) => OnCollisionStay(collision);
+    internal void RunCollisionExit(Collision collision) => OnCollisionExit(collision);
+    internal void RunTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void RunTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void RunTriggerExit(Collider other) => OnTriggerExit(other);
 
     internal void NotifyDestroyed()
     {

@@ -1,6 +1,7 @@
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Catalog;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tweening;
@@ -36,6 +37,7 @@ internal static class EngineModules
         Animator.Reset();
         TweenRunner.Reset();
         AudioSystem.Reset();
+        PhysicsSystem.Reset();
         Application.Reset(
             Path.GetFullPath(options.DataDirectory ?? Application.DefaultPersistentDataPath()),
             Path.GetFullPath(options.ContentDirectory ?? Application.FindContentPath()));
@@ -53,5 +55,6 @@ internal static class EngineModules
         loop.AddSystem(LoopPhase.Update, Animator.UpdateAll);
         loop.AddSystem(LoopPhase.Update, TweenRunner.Update);
         loop.AddSystem(LoopPhase.Update, AudioSystem.Update);
+        loop.AddSystem(LoopPhase.FixedStep, PhysicsSystem.Step);
     }
 }
