@@ -1,3 +1,4 @@
+using Engine.Cameras;
 using Engine.Catalog;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -21,6 +22,7 @@ internal static class EngineModules
         Layers.ResetNames();
         Debug.Reset();
         RenderSettings.Reset();
+        CameraBrain.ResetAll();
         Application.Reset(
             Path.GetFullPath(options.DataDirectory ?? Application.DefaultPersistentDataPath()),
             Path.GetFullPath(options.ContentDirectory ?? Application.FindContentPath()));
@@ -32,6 +34,6 @@ internal static class EngineModules
 
     public static void InstallSystems(GameLoop loop)
     {
-        _ = loop;
+        loop.AddSystem(LoopPhase.LateUpdate, CameraBrain.UpdateAll);
     }
 }
