@@ -1,5 +1,6 @@
 using Engine.Cameras;
 using Engine.Catalog;
+using Engine.Effects;
 using Engine.Rendering;
 using Engine.Scenes;
 
@@ -23,6 +24,7 @@ internal static class EngineModules
         Debug.Reset();
         RenderSettings.Reset();
         CameraBrain.ResetAll();
+        ParticleSystem.ResetAll();
         Application.Reset(
             Path.GetFullPath(options.DataDirectory ?? Application.DefaultPersistentDataPath()),
             Path.GetFullPath(options.ContentDirectory ?? Application.FindContentPath()));
@@ -34,6 +36,7 @@ internal static class EngineModules
 
     public static void InstallSystems(GameLoop loop)
     {
+        loop.AddSystem(LoopPhase.Update, ParticleSystem.StepAll);
         loop.AddSystem(LoopPhase.LateUpdate, CameraBrain.UpdateAll);
     }
 }
