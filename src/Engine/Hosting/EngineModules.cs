@@ -2,6 +2,9 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Catalog;
 using Engine.Physics;
+using Engine.Cameras;
+using Engine.Catalog;
+using Engine.Effects;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tweening;
@@ -38,6 +41,8 @@ internal static class EngineModules
         TweenRunner.Reset();
         AudioSystem.Reset();
         PhysicsSystem.Reset();
+        CameraBrain.ResetAll();
+        ParticleSystem.ResetAll();
         Application.Reset(
             Path.GetFullPath(options.DataDirectory ?? Application.DefaultPersistentDataPath()),
             Path.GetFullPath(options.ContentDirectory ?? Application.FindContentPath()));
@@ -56,5 +61,7 @@ internal static class EngineModules
         loop.AddSystem(LoopPhase.Update, TweenRunner.Update);
         loop.AddSystem(LoopPhase.Update, AudioSystem.Update);
         loop.AddSystem(LoopPhase.FixedStep, PhysicsSystem.Step);
+        loop.AddSystem(LoopPhase.Update, ParticleSystem.StepAll);
+        loop.AddSystem(LoopPhase.LateUpdate, CameraBrain.UpdateAll);
     }
 }

@@ -14,6 +14,7 @@ public sealed class Mesh
     private Vector2[] uv = [];
     private Color[]? colors;
     private int[] triangles = [];
+    private readonly List<BlendShape> blendShapes = [];
 
     public Mesh(string name = "") => Name = name;
 
@@ -33,6 +34,41 @@ public sealed class Mesh
     public Color[]? Colors { get => colors; set { colors = value; MarkChanged(); } }
 
     public int[] Triangles { get => triangles; set { triangles = value; MarkChanged(); } }
+
+    /// <summary>Named deformations, in the order they were added.</summary>
+    public IReadOnlyList<BlendShape> BlendShapes => blendShapes;
+
+    public int BlendShapeCount => blendShapes.Count;
+
+    /// <summary>
+    /// Adds a deformation with one offset per vertex (and optionally per normal); the arrays are
+    /// kept, not copied. Returns its index.
+    /// </summary>
+    public int AddBlendShape(string name, Vector3[] deltaVertices, Vector3[]? deltaNormals = null)
+    {
+        if (deltaVertices.Length != vertices.Length)
+            throw new ArgumentException($"Blend shape \"{name}\" has {deltaVertices.Length} offsets for {vertices.Length} vertices.", nameof(deltaVertices));
+        if (deltaNormals != null && deltaNormals.Length != vertices.Length)
+            throw new ArgumentException($"Blend shape \"{name}\" has {deltaNormals.Length} normal offsets for {vertices.Length} vertices.", nameof(deltaNormals));
+        if (GetBlendShapeIndex(name) >= 0) throw new ArgumentException($"Mesh \"{Name}\" already has a blend shape \"{name}\".", nameof(name));
+        blendShapes.Add(new BlendShape(name, deltaVertices, deltaNormals));
+        MarkChanged();
+        return blendShapes.Count - 1;
+    }
+
+    /// <summary>The index of the blend shape called <paramref name="name"/>, or -1.</summary>
+    public int GetBlendShapeIndex(string name)
+    {
+        for (var i = 0; i < blendShapes.Count; i++)
+            if (blendShapes[i].Name == name) return i;
+        return -1;
+    }
+
+    public void ClearBlendShapes()
+    {
+        blendShapes.Clear();
+        MarkChanged();
+    }
 
     /// <summary>Axis-aligned bounds in local space: centre and half extents.</summary>
     public (Vector3 Center, Vector3 Extents) Bounds
