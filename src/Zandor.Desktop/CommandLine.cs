@@ -13,6 +13,8 @@ public sealed record CommandLine
           --data-dir DIR      persistent data folder (saves, prefs, logs)
           --device NAME       device profile to run as
           --stats             print frame statistics at exit
+          --screenshot PATH   write a PNG of the last frame at exit (windowed)
+          --scene NAME        open the named scene instead of the game's first one
         """;
 
     public bool Headless { get; init; }
@@ -21,6 +23,8 @@ public sealed record CommandLine
     public string? DataDirectory { get; init; }
     public string? Device { get; init; }
     public bool Stats { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Scene { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and a one-line reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -46,6 +50,8 @@ public sealed record CommandLine
                     "--seconds" => result with { Seconds = PositiveDouble(arg, Value()) },
                     "--data-dir" => result with { DataDirectory = Value() },
                     "--device" => result with { Device = Value() },
+                    "--screenshot" => result with { Screenshot = Value() },
+                    "--scene" => result with { Scene = Value() },
                     _ => throw new FormatException($"unknown option {arg}"),
                 };
             }
@@ -54,6 +60,11 @@ public sealed record CommandLine
                 error = e.Message;
                 return null;
             }
+        }
+        if (result.Headless && result.Screenshot != null)
+        {
+            error = "option --screenshot needs the window; leave out --headless";
+            return null;
         }
         return result;
     }

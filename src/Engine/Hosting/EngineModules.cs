@@ -21,6 +21,7 @@ internal static class EngineModules
         Layers.ResetNames();
         Debug.Reset();
         RenderSettings.Reset();
+        ShaderLibrary.Reset();
         Application.Reset(
             Path.GetFullPath(options.DataDirectory ?? Application.DefaultPersistentDataPath()),
             Path.GetFullPath(options.ContentDirectory ?? Application.FindContentPath()));
