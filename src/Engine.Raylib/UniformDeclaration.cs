@@ -43,13 +43,13 @@ internal readonly record struct UniformDeclaration(string Name, UniformKind Kind
         return result;
     }
 
-    /// <summary>A float literal or a vecN(...) constructor of literals; null for anything else.</summary>
+    /// <summary>A float literal or a float/vec3/vec4 constructor of literals; null for anything else.</summary>
     private static Vector4? ParseValue(string text)
     {
         text = text.Trim();
         var open = text.IndexOf('(');
         if (open < 0) return Number(text) is { } x ? new Vector4(x) : null;
-        if (!text.EndsWith(')')) return null;
+        if (!text.EndsWith(')') || text[..open].Trim() is not ("float" or "vec3" or "vec4")) return null;
         var parts = text[(open + 1)..^1].Split(',');
         Span<float> values = stackalloc float[4];
         if (parts.Length > 4) return null;
