@@ -15,6 +15,8 @@ public sealed record CommandLine
           --release           run with the debug switch off
           --log               mirror the framework's in-memory logs to stderr
           --stats             print frame statistics at exit
+          --screenshot PATH   write a PNG of the last frame at exit (windowed)
+          --scene NAME        open the named scene instead of the game's first one
         """;
 
     public bool Headless { get; init; }
@@ -25,6 +27,8 @@ public sealed record CommandLine
     public bool Stats { get; init; }
     public bool Release { get; init; }
     public bool Log { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Scene { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and a one-line reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -52,6 +56,8 @@ public sealed record CommandLine
                     "--seconds" => result with { Seconds = PositiveDouble(arg, Value()) },
                     "--data-dir" => result with { DataDirectory = Value() },
                     "--device" => result with { Device = Value() },
+                    "--screenshot" => result with { Screenshot = Value() },
+                    "--scene" => result with { Scene = Value() },
                     _ => throw new FormatException($"unknown option {arg}"),
                 };
             }
@@ -60,6 +66,11 @@ public sealed record CommandLine
                 error = e.Message;
                 return null;
             }
+        }
+        if (result.Headless && result.Screenshot != null)
+        {
+            error = "option --screenshot needs the window; leave out --headless";
+            return null;
         }
         return result;
     }

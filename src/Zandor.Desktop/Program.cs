@@ -1,6 +1,9 @@
 using Engine;
 using Nimbo;
+using Engine.Raylib;
+using Engine.Scenes;
 using Platform.Devices;
+using Zandor.Desktop.Showcase;
 
 namespace Zandor.Desktop;
 
@@ -21,9 +24,10 @@ public static class Program
             Console.Error.WriteLine($"error: unknown device \"{options.Device}\" (known: {DeviceProfiles.Names})");
             return 2;
         }
-        if (!options.Headless)
+        // the window library crashes the process when it finds no display: say so instead
+        if (!options.Headless && !DisplayCheck.HasDisplay)
         {
-            Console.Error.WriteLine("error: the window is not available in this build yet; run with --headless");
+            Console.Error.WriteLine($"error: {DisplayCheck.NoDisplayMessage}");
             return 1;
         }
         try
@@ -48,16 +52,26 @@ public static class Program
         if (options.Release) BasicConfig.OverrideDebugMode(false);
         NimboDebug.MirrorToStandardError = options.Log;
         GameScenes.Register();
-        host.Start(GameScenes.FirstScene);
+        ShowcaseScene.Register();
+        var first = options.Scene ?? GameScenes.FirstScene;
+        if (!SceneManager.IsRegistered(first))
+        {
+            Console.Error.WriteLine($"error: unknown scene \"{first}\" (known: {string.Join(", ", SceneManager.RegisteredNames.Order(StringComparer.Ordinal))})");
+            return 2;
+        }
+        host.Start(first);
+        using var window = options.Headless ? null : new RaylibBackend(host);
         var stats = new FrameStats();
         while (!Application.IsQuitRequested)
         {
             if (options.Frames is { } frames && host.Frame >= frames) break;
             if (options.Seconds is { } seconds && Time.TimeAsDouble >= seconds) break;
             stats.BeginFrame();
-            host.Tick();
+            if (window == null) host.Tick();
+            else if (!window.Step()) break;
             stats.EndFrame();
         }
+        if (options.Screenshot != null) window!.SaveScreenshot(options.Screenshot);
         if (options.Stats) Console.WriteLine(stats.Format());
         return 0;
     }

@@ -43,6 +43,7 @@ internal static class EngineModules
         PhysicsSystem.Reset();
         CameraBrain.ResetAll();
         ParticleSystem.ResetAll();
+        ShaderLibrary.Reset();
         Application.Reset(
             Path.GetFullPath(options.DataDirectory ?? Application.DefaultPersistentDataPath()),
             Path.GetFullPath(options.ContentDirectory ?? Application.FindContentPath()));

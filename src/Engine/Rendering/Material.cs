@@ -59,6 +59,8 @@ public sealed class Material
 
     public bool HasFloat(int id) => floats.ContainsKey(id);
 
+    public bool TryGetFloat(int id, out float value) => floats.TryGetValue(id, out value);
+
     public void SetColor(string name, Color value) => SetColor(ShaderProperty.ToId(name), value);
 
     public void SetColor(int id, Color value) => colors[id] = value;
@@ -69,6 +71,8 @@ public sealed class Material
 
     public bool HasColor(int id) => colors.ContainsKey(id);
 
+    public bool TryGetColor(int id, out Color value) => colors.TryGetValue(id, out value);
+
     public void SetTexture(string name, Texture2D? value) => SetTexture(ShaderProperty.ToId(name), value);
 
     public void SetTexture(int id, Texture2D? value) => textures[id] = value;
@@ -76,6 +80,8 @@ public sealed class Material
     public Texture2D? GetTexture(string name) => GetTexture(ShaderProperty.ToId(name));
 
     public Texture2D? GetTexture(int id) => textures.GetValueOrDefault(id);
+
+    public bool TryGetTexture(int id, out Texture2D? value) => textures.TryGetValue(id, out value);
 
     public IReadOnlyDictionary<int, float> Floats => floats;
 

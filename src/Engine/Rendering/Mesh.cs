@@ -93,19 +93,27 @@ public sealed class Mesh
     public void RecalculateNormals()
     {
         var result = normals.Length == vertices.Length ? normals : new Vector3[vertices.Length];
-        Array.Clear(result);
+        CalculateNormals(result);
+        normals = result;
+        MarkChanged();
+    }
+
+    /// <summary>Writes smooth, area-weighted normals of the triangles into <paramref name="destination"/> (one per vertex) without changing the mesh.</summary>
+    public void CalculateNormals(Span<Vector3> destination)
+    {
+        if (destination.Length != vertices.Length)
+            throw new ArgumentException($"Expected room for {vertices.Length} normals, got {destination.Length}.", nameof(destination));
+        destination.Clear();
         for (var i = 0; i + 2 < triangles.Length; i += 3)
         {
             int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
             // clockwise winding in a left-handed world: (b-a) x (c-a) points out of the front face
             var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-            result[a] += n;
-            result[b] += n;
-            result[c] += n;
+            destination[a] += n;
+            destination[b] += n;
+            destination[c] += n;
         }
-        for (var i = 0; i < result.Length; i++)
-            result[i] = result[i].LengthSquared() > 0 ? Vector3.Normalize(result[i]) : Vector3.UnitY;
-        normals = result;
-        MarkChanged();
+        for (var i = 0; i < destination.Length; i++)
+            destination[i] = destination[i].LengthSquared() > 0 ? Vector3.Normalize(destination[i]) : Vector3.UnitY;
     }
 }

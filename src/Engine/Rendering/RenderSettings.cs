@@ -23,5 +23,6 @@ public static class RenderSettings
         Renderer.ResetAll();
         Camera.ResetAll();
         Light.ResetAll();
+        PostProcessVolume.ResetAll();
     }
 }

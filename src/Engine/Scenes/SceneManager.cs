@@ -44,6 +44,9 @@ public static class SceneManager
 
     public static bool IsRegistered(string name) => builders.ContainsKey(name);
 
+    /// <summary>Names of the registered scene builders, in no particular order.</summary>
+    public static IReadOnlyCollection<string> RegisteredNames => builders.Keys;
+
     public static Scene? GetSceneByName(string name) => loaded.Find(s => s.Name == name);
 
     public static void SetActiveScene(Scene scene)

@@ -1,0 +1,156 @@
+namespace Engine.Raylib;
+
+/// <summary>The backend's own GLSL 330 shaders.</summary>
+internal static class BuiltInShaders
+{
+    /// <summary>Passes world position, texture coordinates, world normal and vertex colour on.</summary>
+    public const string StandardVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Half-Lambert diffuse, a soft Blinn-Phong highlight sharpened by _Glossiness, ambient and linear fog.</summary>
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color = vec4(1.0);
+        uniform float _Glossiness = 0.5;
+        uniform float _Alpha = 1.0;
+        uniform vec3 _CameraPosition;
+        uniform vec3 _AmbientLight;
+        uniform int _LightCount;
+        uniform vec4 _LightVectors[4];
+        uniform vec4 _LightColors[4];
+        uniform vec4 _FogColor;
+        uniform vec3 _FogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(_MainTex, fragTexCoord) * _Color * fragColor;
+            // the engine's front faces are OpenGL's back faces: light the side the camera sees
+            vec3 n = normalize(fragNormal) * (gl_FrontFacing ? -1.0 : 1.0);
+            vec3 v = normalize(_CameraPosition - fragPosition);
+            float shininess = mix(4.0, 160.0, _Glossiness * _Glossiness);
+            vec3 diffuse = vec3(0.0);
+            vec3 specular = vec3(0.0);
+            for (int i = 0; i < _LightCount; i++)
+            {
+                vec3 l;
+                float reach = 1.0;
+                if (_LightVectors[i].w == 0.0) l = -normalize(_LightVectors[i].xyz);
+                else
+                {
+                    vec3 d = _LightVectors[i].xyz - fragPosition;
+                    float dist = length(d);
+                    l = d / max(dist, 1e-4);
+                    reach = clamp(1.0 - dist / max(_LightColors[i].a, 1e-4), 0.0, 1.0);
+                    reach *= reach;
+                }
+                float ndl = dot(n, l);
+                float wrapped = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
+                diffuse += _LightColors[i].rgb * wrapped * wrapped * reach;
+                vec3 h = normalize(l + v);
+                float lit = smoothstep(0.0, 0.15, ndl);
+                specular += _LightColors[i].rgb * pow(max(dot(n, h), 0.0), shininess) * _Glossiness * lit * reach;
+            }
+            vec3 color = albedo.rgb * (_AmbientLight + diffuse) + specular * 0.6;
+            if (_FogRange.x > 0.5)
+            {
+                float fog = clamp((length(_CameraPosition - fragPosition) - _FogRange.y) / max(_FogRange.z - _FogRange.y, 1e-4), 0.0, 1.0);
+                color = mix(color, _FogColor.rgb, fog);
+            }
+            finalColor = vec4(color, albedo.a * _Alpha);
+        }
+        """;
+
+    /// <summary>Colour × texture × vertex colour, with fog; no lighting.</summary>
+    public const string UnlitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color = vec4(1.0);
+        uniform float _Alpha = 1.0;
+        uniform vec3 _CameraPosition;
+        uniform vec4 _FogColor;
+        uniform vec3 _FogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(_MainTex, fragTexCoord) * _Color * fragColor;
+            vec3 color = albedo.rgb;
+            if (_FogRange.x > 0.5)
+            {
+                float fog = clamp((length(_CameraPosition - fragPosition) - _FogRange.y) / max(_FogRange.z - _FogRange.y, 1e-4), 0.0, 1.0);
+                color = mix(color, _FogColor.rgb, fog);
+            }
+            finalColor = vec4(color, albedo.a * _Alpha);
+        }
+        """;
+
+    /// <summary>Drawn for materials whose shader is unknown or failed to compile, so the fault shows.</summary>
+    public const string ErrorFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0, 0.0, 1.0, 1.0); }
+        """;
+
+    /// <summary>Red and blue sampled apart along the line from the centre, further towards the edges.</summary>
+    public const string ChromaticAberrationFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float _Intensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 fromCentre = fragTexCoord - 0.5;
+            vec2 offset = fromCentre * dot(fromCentre, fromCentre) * _Intensity * 0.12;
+            float r = texture(texture0, fragTexCoord - offset).r;
+            vec2 ga = texture(texture0, fragTexCoord).ga;
+            float b = texture(texture0, fragTexCoord + offset).b;
+            finalColor = vec4(r, ga.x, b, 1.0);
+        }
+        """;
+
+    /// <summary>Blends the corners towards a colour.</summary>
+    public const string VignetteFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float _Intensity;
+        uniform float _Smoothness;
+        uniform vec4 _VignetteColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 d = fragTexCoord - 0.5;
+            float edge = smoothstep(0.75 - _Smoothness, 0.75, length(d) * 1.2);
+            vec3 color = texture(texture0, fragTexCoord).rgb;
+            finalColor = vec4(mix(color, _VignetteColor.rgb, edge * _Intensity), 1.0);
+        }
+        """;
+}

@@ -1,0 +1,12 @@
+namespace Engine.Raylib;
+
+public sealed record RaylibBackendOptions
+{
+    public string Title { get; init; } = "Zandor";
+
+    /// <summary>An unmapped window: it renders and captures, but shows nothing (for tests).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>The window's first height in pixels; by default it follows the device and the monitor.</summary>
+    public int? WindowHeight { get; init; }
+}

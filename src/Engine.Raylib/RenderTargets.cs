@@ -1,0 +1,54 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>The picture's render textures at device size: the scene's, and a spare one for post-processing to ping-pong with.</summary>
+internal sealed class RenderTargets : IDisposable
+{
+    private RenderTexture2D scene;
+    private RenderTexture2D spare;
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    public RenderTexture2D Scene => scene;
+
+    public RenderTexture2D Spare
+    {
+        get
+        {
+            if (spare.Id == 0) spare = Create(Width, Height);
+            return spare;
+        }
+    }
+
+    /// <summary>Recreates the targets when the picture's size changes.</summary>
+    public void Ensure(int width, int height)
+    {
+        if (scene.Id != 0 && width == Width && height == Height) return;
+        Dispose();
+        Width = width;
+        Height = height;
+        scene = Create(width, height);
+    }
+
+    private static RenderTexture2D Create(int width, int height)
+    {
+        var target = RL.LoadRenderTexture(width, height);
+        if (target.Id == 0) throw new InvalidOperationException($"Could not create a {width}x{height} render target.");
+        // the window shows the picture scaled: filter it smoothly
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        return target;
+    }
+
+    public void Dispose()
+    {
+        if (scene.Id != 0) RL.UnloadRenderTexture(scene);
+        if (spare.Id != 0) RL.UnloadRenderTexture(spare);
+        scene = default;
+        spare = default;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Engine.Raylib.Tests;
+
+/// <summary>A test that opens a real window; skipped with a reason where no display exists.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!DisplayCheck.HasDisplay) Skip = "needs a display: run under xvfb-run (DISPLAY is not set)";
+    }
+}
