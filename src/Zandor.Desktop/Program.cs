@@ -1,7 +1,7 @@
 using Engine;
-using Nimbo;
 using Engine.Raylib;
 using Engine.Scenes;
+using Nimbo;
 using Platform.Devices;
 using Zandor.Desktop.Showcase;
 

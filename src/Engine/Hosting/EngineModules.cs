@@ -1,10 +1,9 @@
 using Engine.Animation;
 using Engine.Audio;
-using Engine.Catalog;
-using Engine.Physics;
 using Engine.Cameras;
 using Engine.Catalog;
 using Engine.Effects;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tweening;
