@@ -101,7 +101,7 @@ public static class StageBuilder
         const int rows = 5, columns = 5;
         const float height = 2f, gap = 0.02f, plate = 0.1f;
         var wall = Obstacle<WallObstacleController>(parent, piece, "Wall");
-        // the solid face sits just in front of the bricks, so the loose bricks never start inside it
+        // the solid face of the wall; the bricks behind it only show it breaking
         var face = wall.SceneObject.AddComponent<BoxCollider>();
         face.Center = new Vector3(0, height / 2, plate / 2);
         face.Size = new Vector3(Width, height, plate);
@@ -125,7 +125,7 @@ public static class StageBuilder
                 var centre = new Vector3(x + w / 2, row * brickHeight + brickHeight / 2 + gap, plate + gap + depth / 2);
                 var brick = palette.Box($"Brick {row + 1}.{column + 1}", bricks, centre,
                     new Vector3(w - gap, brickHeight - gap, depth), palette.Bricks[(row * 7 + column * 3) % palette.Bricks.Length]);
-                brick.AddComponent<BoxCollider>();
+                // loose bricks carry no collider: debris piling up against the next door would wall the track in again
                 var body = brick.AddComponent<Rigidbody>();
                 body.Mass = 0.25f;
                 body.UseGravity = false;

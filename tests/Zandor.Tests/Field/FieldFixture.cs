@@ -22,10 +22,16 @@ internal sealed class FieldFixture : IDisposable
     private readonly List<IDisposable> subscriptions = [];
 
     public FieldFixture(string piecesJson, MaterialType material = MaterialType.Slime, float startZ = 1.5f, bool walking = true)
+        : this(() => StageBuilder.CreateTemplate("Test field",
+            StageReader.Parse("test.json", $$"""{ "name": "Test", "pieces": [ {{piecesJson}} ] }"""), new StagePalette()), material, startZ, walking)
     {
-        var layout = StageReader.Parse("test.json", $$"""{ "name": "Test", "pieces": [ {{piecesJson}} ] }""");
+    }
+
+    /// <summary>A run of the field <paramref name="field"/> makes once the host is up.</summary>
+    public FieldFixture(Func<Template> field, MaterialType material = MaterialType.Slime, float startZ = 1.5f, bool walking = true)
+    {
         Manager = new SceneObject("Field manager").AddComponent<FieldManager>();
-        Manager.fields = [StageBuilder.CreateTemplate("Test field", layout, new StagePalette())];
+        Manager.fields = [field()];
         Sound = CreateSoundManager();
         Model.Initialize();
         SetMaterial(material);
