@@ -9,6 +9,8 @@ public static class GameScenes
 
     public static void Register()
     {
+        // the stage files are read and checked here, so a broken one stops the start with its name
+        StageLibrary.Load();
         SceneManager.Register("Boot", static _ => { });
     }
 }
