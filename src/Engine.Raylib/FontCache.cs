@@ -13,6 +13,8 @@ public sealed class FontCache : IDisposable
 {
     public const int BaseSize = 64;
     private readonly SortedSet<int> codepoints = new(Enumerable.Range(32, 95));
+    private readonly Dictionary<int, int> glyphIndices = [];
+    private int fallbackGlyph;
     private readonly string? path;
     private Font font;
     private bool loaded;
@@ -32,6 +34,23 @@ public sealed class FontCache : IDisposable
         return font;
     }
 
+    /// <summary>The font as loaded now (loading it on first use).</summary>
+    public Font Font
+    {
+        get
+        {
+            if (!loaded) Load();
+            return font;
+        }
+    }
+
+    /// <summary>Index into the font's glyphs and rectangles for <paramref name="codepoint"/>; the '?' glyph for one the font lacks.</summary>
+    public int GlyphIndex(int codepoint)
+    {
+        if (!loaded) Load();
+        return glyphIndices.TryGetValue(codepoint, out var index) ? index : fallbackGlyph;
+    }
+
     private unsafe void Load()
     {
         if (loaded && path != null) Raylib_cs.Raylib.UnloadFont(font);
@@ -39,6 +58,7 @@ public sealed class FontCache : IDisposable
         if (path == null)
         {
             font = Raylib_cs.Raylib.GetFontDefault();
+            IndexGlyphs();
             return;
         }
         var cps = codepoints.ToArray();
@@ -50,6 +70,20 @@ public sealed class FontCache : IDisposable
             font = Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)type, data, bytes.Length, BaseSize, cp, cps.Length);
         if (!Raylib_cs.Raylib.IsFontValid(font)) font = Raylib_cs.Raylib.GetFontDefault();
         else Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        IndexGlyphs();
+    }
+
+    // Raylib looks glyphs up by a linear search; text drawn every frame wants a table
+    private unsafe void IndexGlyphs()
+    {
+        glyphIndices.Clear();
+        fallbackGlyph = 0;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var value = font.Glyphs[i].Value;
+            glyphIndices.TryAdd(value, i);
+            if (value == '?') fallbackGlyph = i;
+        }
     }
 
     /// <summary>A sans-serif font with Japanese glyphs if fontconfig knows one, else any sans-serif, else null.</summary>

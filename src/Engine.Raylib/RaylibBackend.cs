@@ -46,16 +46,26 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
             : WindowLayout.InitialSize(Screen.Width, Screen.Height);
         RL.InitWindow(width, height, options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
-        if (options.WindowHeight == null) FitToMonitor(width, height);
-        // Escape is the phone's back button to the game, not a way to close the window
-        RL.SetExitKey(KeyboardKey.Null);
-        ApplyFrameRate();
-        Textures = new TextureCache();
-        Fonts = new FontCache();
-        Overlay = new OverlayContext(Textures, Fonts);
-        shaders = new ShaderCache();
-        scene = new SceneRenderer(shaders, meshes, Textures);
-        post = new PostProcessChain();
+        try
+        {
+            // Raylib keeps the configuration flags of an earlier window in the process (they only add up)
+            if (!options.Hidden && RL.IsWindowHidden()) RL.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (options.WindowHeight == null) FitToMonitor(width, height);
+            // Escape is the phone's back button to the game, not a way to close the window
+            RL.SetExitKey(KeyboardKey.Null);
+            ApplyFrameRate();
+            Textures = new TextureCache();
+            Fonts = new FontCache();
+            Overlay = new OverlayContext(Textures, Fonts);
+            shaders = new ShaderCache();
+            scene = new SceneRenderer(shaders, meshes, Textures);
+            post = new PostProcessChain();
+        }
+        catch
+        {
+            RL.CloseWindow();
+            throw;
+        }
         host.Loop.Renderer = this;
     }
 
@@ -104,14 +114,18 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
         {
             int width = Screen.Width, height = Screen.Height;
             targets.Ensure(width, height);
-            scene.Frame = ++frame;
+            scene.Frame = Textures.Frame = ++frame;
             RL.BeginTextureMode(targets.Scene);
             try { scene.DrawCameras(width, height); }
             finally { RL.EndTextureMode(); }
             picture = post.Apply(PostProcessVolume.Evaluate(), targets);
             hasPicture = true;
             DrawOverlays(width, height);
-            if (frame % 120 == 0) meshes.Sweep(frame);
+            if (frame % 120 == 0)
+            {
+                meshes.Sweep(frame);
+                Textures.Sweep();
+            }
         }
         finally
         {

@@ -1,5 +1,8 @@
 using Engine;
+using Engine.Audio;
 using Engine.Raylib;
+using Engine.Raylib.Audio;
+using Engine.Raylib.UI;
 using Engine.Scenes;
 using Nimbo;
 using Platform.Devices;
@@ -61,6 +64,9 @@ public static class Program
         }
         host.Start(first);
         using var window = options.Headless ? null : new RaylibBackend(host);
+        using var ui = window == null ? null : new UiOverlay(window);
+        // the window plays sound when a device opens; headless runs keep the silent clock
+        if (window != null) AudioSystem.Backend = RaylibAudio.CreateBackend();
         var stats = new FrameStats();
         while (!Application.IsQuitRequested)
         {

@@ -306,6 +306,48 @@ public sealed class WindowRenderingTests : IDisposable
         Assert.Equal((255, 0, 0), At(saved, 0.5f, 0.5f));
     }
 
+    [WindowFact]
+    public void Back_faces_are_culled_unless_the_material_asks_for_both_sides_or_the_back()
+    {
+        LookingAlongZ(Color.Black);
+        var turned = Shape(Primitives.Quad(2), Unlit(Color.Red), new Vector3(-1.2f, 0, 0)); // shows its back
+        turned.Transform.EulerAngles = new Vector3(0, 180, 0);
+        var facing = Shape(Primitives.Quad(2), Unlit(Color.Green), new Vector3(1.2f, 0, 0));
+
+        var picture = Frame();
+        Assert.Equal(((0, 0, 0), (0, 255, 0)), (At(picture, 0.2f, 0.5f), At(picture, 0.8f, 0.5f)));
+
+        turned.Material!.SetFloat("_Cull", 0);
+        facing.Material!.SetFloat("_Cull", 1);
+        picture = Frame(1);
+        Assert.Equal(((255, 0, 0), (0, 0, 0)), (At(picture, 0.2f, 0.5f), At(picture, 0.8f, 0.5f)));
+    }
+
+    [WindowFact]
+    public void Gpu_copies_left_undrawn_for_a_while_are_freed_and_come_back_when_needed()
+    {
+        using var meshes = new MeshCache();
+        using var textures = new TextureCache();
+        var mesh = Primitives.Cube();
+        var texture = new Texture2D(4, 4);
+        Assert.NotNull(meshes.Get(mesh, frame: 1));
+        textures.Frame = 1;
+        textures.Get(texture);
+
+        meshes.Sweep(1 + MeshCache.IdleFrames);
+        textures.Frame = 1 + TextureCache.IdleFrames;
+        textures.Sweep();
+        Assert.Equal((1, 1), (meshes.Count, textures.Count));
+
+        meshes.Sweep(2 + MeshCache.IdleFrames);
+        textures.Frame++;
+        textures.Sweep();
+        Assert.Equal((0, 0), (meshes.Count, textures.Count));
+        Assert.NotNull(meshes.Get(mesh, frame: 700));
+        Assert.NotEqual(0u, textures.Get(texture).Id);
+        Assert.Equal((1, 1), (meshes.Count, textures.Count));
+    }
+
     public void Dispose()
     {
         Debug.Logged -= logs.Add;

@@ -18,6 +18,9 @@ public sealed class CommandLineTests
     [InlineData("option --seconds needs a positive number of seconds, not \"0\"", "--seconds", "0")]
     [InlineData("option --data-dir needs a value", "--data-dir")]
     [InlineData("option --device needs a value", "--headless", "--device")]
+    [InlineData("option --scene needs a value", "--scene")]
+    [InlineData("option --screenshot needs a value", "--screenshot", "--frames", "3")]
+    [InlineData("option --screenshot needs the window; leave out --headless", "--headless", "--screenshot", "shot.png")]
     public void Bad_options_exit_2_with_a_one_line_reason_then_the_usage(string reason, params string[] args)
     {
         var run = ProgramRun.Of(args);
@@ -57,5 +60,14 @@ public sealed class CommandLineTests
         var options = CommandLine.Parse(args, out var error);
         Assert.Null(error);
         Assert.Equal((release, log), (options!.Release, options.Log));
+    }
+
+    [Fact]
+    public void The_scene_and_screenshot_options_parse_into_their_values()
+    {
+        var options = CommandLine.Parse(["--scene", "Showcase", "--screenshot", "out/shot.png", "--frames", "120"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal(new CommandLine { Scene = "Showcase", Screenshot = "out/shot.png", Frames = 120 }, options);
     }
 }

@@ -17,7 +17,7 @@ public abstract class Component
     private Subject<Unit>? destroyed;
     private CancellationTokenSource? destroyCancellation;
 
-    internal readonly int[] slots = [-1, -1, -1];
+    internal readonly int[] slots = [-1, -1, -1, -1];
     internal bool awoken;
     internal bool started;
     internal bool startQueued;
@@ -98,6 +98,10 @@ public abstract class Component
     protected virtual void Update() { }
     protected virtual void FixedUpdate() { }
     protected virtual void LateUpdate() { }
+
+    /// <summary>Called once a frame, after LateUpdate, to draw with the immediate-mode GUI (<c>Engine.UI.Gui</c>).</summary>
+    protected virtual void OnGui() { }
+
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
@@ -125,6 +129,7 @@ public abstract class Component
     internal void RunUpdate() => Update();
     internal void RunFixedUpdate() => FixedUpdate();
     internal void RunLateUpdate() => LateUpdate();
+    internal void RunOnGui() => OnGui();
     internal void RunOnDisable() => OnDisable();
     internal void RunOnDestroy() => OnDestroy();
     internal void RunCollisionEnter(Collision collision) => OnCollisionEnter(collision);

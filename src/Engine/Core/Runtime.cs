@@ -11,10 +11,11 @@ namespace Engine;
 /// </summary>
 internal static class Runtime
 {
-    private static readonly ConcurrentDictionary<Type, (bool Update, bool Fixed, bool Late)> overrides = new();
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool Fixed, bool Late, bool Gui)> overrides = new();
     private static readonly UpdateList updates = new(UpdateKind.Update);
     private static readonly UpdateList fixedUpdates = new(UpdateKind.FixedUpdate);
     private static readonly UpdateList lateUpdates = new(UpdateKind.LateUpdate);
+    private static readonly UpdateList guiCalls = new(UpdateKind.Gui);
     private static readonly List<Component> pendingStart = [];
     private static readonly List<Component> startBatch = [];
     private static readonly List<object> pendingDestroy = [];
@@ -33,6 +34,7 @@ internal static class Runtime
         updates.Clear();
         fixedUpdates.Clear();
         lateUpdates.Clear();
+        guiCalls.Clear();
         pendingStart.Clear();
         pendingDestroy.Clear();
         delayedDestroy.Clear();
@@ -160,6 +162,7 @@ internal static class Runtime
             if (o.Update) updates.Add(c);
             if (o.Fixed) fixedUpdates.Add(c);
             if (o.Late) lateUpdates.Add(c);
+            if (o.Gui) guiCalls.Add(c);
             Invoke(c, static x => x.RunOnEnable());
             if (!c.started && !c.startQueued)
             {
@@ -172,15 +175,16 @@ internal static class Runtime
             updates.Remove(c);
             fixedUpdates.Remove(c);
             lateUpdates.Remove(c);
+            guiCalls.Remove(c);
             Invoke(c, static x => x.RunOnDisable());
         }
     }
 
-    private static (bool, bool, bool) FindOverrides(Type type)
+    private static (bool, bool, bool, bool) FindOverrides(Type type)
     {
         static bool Overrides(Type t, string name) =>
             t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-        return (Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate"));
+        return (Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate"), Overrides(type, "OnGui"));
     }
 
     /// <summary>Calls Start on every enabled component that has not started yet, including ones created by those Starts.</summary>
@@ -208,6 +212,9 @@ internal static class Runtime
 
     public static void RunLateUpdates() => Run(lateUpdates, UpdateKind.LateUpdate);
 
+    /// <summary>Calls OnGui on every started, enabled component that overrides it.</summary>
+    public static void RunGuis() => Run(guiCalls, UpdateKind.Gui);
+
     private static void Run(UpdateList list, UpdateKind kind)
     {
         var count = list.Count;
@@ -221,6 +228,7 @@ internal static class Runtime
                 {
                     case UpdateKind.Update: c.RunUpdate(); break;
                     case UpdateKind.FixedUpdate: c.RunFixedUpdate(); break;
+                    case UpdateKind.Gui: c.RunOnGui(); break;
                     default: c.RunLateUpdate(); break;
                 }
             }
@@ -305,6 +313,7 @@ internal static class Runtime
             updates.Remove(c);
             fixedUpdates.Remove(c);
             lateUpdates.Remove(c);
+            guiCalls.Remove(c);
             Invoke(c, static x => x.RunOnDisable());
         }
         FinishComponent(c);
@@ -317,6 +326,7 @@ internal static class Runtime
         updates.Remove(c);
         fixedUpdates.Remove(c);
         lateUpdates.Remove(c);
+        guiCalls.Remove(c);
         if (c.deferred) deferredAwake.Remove(c);
         c.deferred = false;
         c.wakesWith = null;

@@ -7,6 +7,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tweening;
+using Engine.UI;
 
 namespace Engine;
 
@@ -39,10 +40,11 @@ internal static class EngineModules
         Animator.Reset();
         TweenRunner.Reset();
         AudioSystem.Reset();
+        ShaderLibrary.Reset();
         PhysicsSystem.Reset();
+        UiModule.Reset();
         CameraBrain.ResetAll();
         ParticleSystem.ResetAll();
-        ShaderLibrary.Reset();
         Application.Reset(
             Path.GetFullPath(options.DataDirectory ?? Application.DefaultPersistentDataPath()),
             Path.GetFullPath(options.ContentDirectory ?? Application.FindContentPath()));
@@ -57,11 +59,12 @@ internal static class EngineModules
 
     public static void InstallSystems(GameLoop loop)
     {
+        loop.AddSystem(LoopPhase.FixedStep, PhysicsSystem.Step);
         loop.AddSystem(LoopPhase.Update, Animator.UpdateAll);
         loop.AddSystem(LoopPhase.Update, TweenRunner.Update);
         loop.AddSystem(LoopPhase.Update, AudioSystem.Update);
-        loop.AddSystem(LoopPhase.FixedStep, PhysicsSystem.Step);
         loop.AddSystem(LoopPhase.Update, ParticleSystem.StepAll);
         loop.AddSystem(LoopPhase.LateUpdate, CameraBrain.UpdateAll);
+        UiModule.Install(loop);
     }
 }

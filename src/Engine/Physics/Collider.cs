@@ -17,6 +17,7 @@ public abstract class Collider : Component
     // Sizes are clamped to this so that a transform scaled to zero does not break the simulation.
     private const float MinimumSize = 1e-4f;
     private static int lastId;
+    private bool isTrigger;
 
     internal readonly int id = Interlocked.Increment(ref lastId);
     internal readonly List<RigidBodyShape> shapes = [];
@@ -33,7 +34,17 @@ public abstract class Collider : Component
     internal Quaternion staticRotation = Quaternion.Identity;
 
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            // fresh shapes drop the contacts the world kept for the old kind
+            Changed();
+        }
+    }
 
     /// <summary>The rigid body this collider moves with; null while it is static or out of the world.</summary>
     public Rigidbody? AttachedRigidbody => attached;

@@ -192,7 +192,9 @@ internal static class PhysicsSystem
         }
         if (c.SceneObject == c.attached!.SceneObject) return;
         var (offset, rotation) = PlaceOnBody(c, c.attached);
-        if (offset != c.builtOffset || rotation != c.builtRotation) RebuildCollider(c);
+        // read back through the transforms of a turning body the pose wobbles in the last bits: only a real move counts
+        if (Vector3.DistanceSquared(offset, c.builtOffset) > 1e-8f || MathF.Abs(Quaternion.Dot(rotation, c.builtRotation)) < 1 - 1e-6f)
+            RebuildCollider(c);
     }
 
     private static void Add(Collider c)

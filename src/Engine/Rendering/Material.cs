@@ -3,6 +3,7 @@ namespace Engine.Rendering;
 /// <summary>
 /// A shader by name with its properties: the main colour and texture, and named float, colour and
 /// texture properties such as "_Rate" or "_Alpha". Renderers share a material unless they copy it.
+/// The float "_Cull" picks the faces drawn: 2 the front (the default), 1 the back, 0 both.
 /// </summary>
 public sealed class Material
 {
@@ -32,7 +33,7 @@ public sealed class Material
     /// <summary>The shader's name; see <see cref="Shaders"/>.</summary>
     public string Shader { get; set; }
 
-    /// <summary>Materials at 3000 and above are drawn after opaque ones, sorted back to front.</summary>
+    /// <summary>Materials at 3000 and above are transparent: drawn after opaque ones, sorted back to front, blended by alpha, without writing depth.</summary>
     public int RenderQueue { get; set; } = 2000;
 
     public bool IsTransparent => RenderQueue >= 3000;

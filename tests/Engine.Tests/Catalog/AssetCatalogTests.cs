@@ -5,6 +5,8 @@ namespace Engine.Tests.Catalog;
 
 public sealed class AssetCatalogTests : IDisposable
 {
+    // file reads finish on the thread pool, so these waits are in real time
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
     private readonly string root = Path.Combine(Path.GetTempPath(), "catalog-tests", Guid.NewGuid().ToString("N"));
     private readonly GameHost host;
 
@@ -33,7 +35,7 @@ public sealed class AssetCatalogTests : IDisposable
     private T Finish<T>(CatalogOperation<T> op) where T : class
     {
         Assert.False(op.IsDone); // never finished inside the caller's frame
-        Assert.True(RunUntil(() => op.IsDone), $"load of {op.Address} did not finish");
+        Assert.True(host.RunUntil(() => op.IsDone, Wait), $"load of {op.Address} did not finish");
         return op.Result!;
     }
 
@@ -63,7 +65,7 @@ public sealed class AssetCatalogTests : IDisposable
     public void Failures_end_the_operation_with_an_error_naming_the_address(string address, string reason)
     {
         var op = AssetCatalog.LoadAssetAsync<Texture2D>(address);
-        Assert.True(RunUntil(() => op.IsDone));
+        Assert.True(host.RunUntil(() => op.IsDone, Wait));
         Assert.False(op.Succeeded);
         var error = Assert.IsType<CatalogException>(op.Exception);
         Assert.Contains($"\"{address}\"", error.Message);
@@ -77,21 +79,9 @@ public sealed class AssetCatalogTests : IDisposable
         using var cancel = new CancellationTokenSource();
         var op = AssetCatalog.LoadAssetAsync<Texture2D>("Images/Red", cancel.Token);
         cancel.Cancel();
-        Assert.True(RunUntil(() => op.IsDone));
+        Assert.True(host.RunUntil(() => op.IsDone, Wait));
         Assert.IsAssignableFrom<OperationCanceledException>(op.Exception);
         Assert.Equal(0, AssetCatalog.ReferenceCount("Images/Red"));
-    }
-
-    /// <summary>Steps frames until the condition holds; file reads finish on the thread pool, so real time passes between frames.</summary>
-    private bool RunUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            host.Tick();
-            Thread.Sleep(1);
-        }
-        return condition();
     }
 
     public void Dispose()

@@ -4,23 +4,22 @@ using R3;
 
 namespace Engine.Tests.Physics;
 
-public class ContactTests
+public sealed class ContactTests : PhysicsTest
 {
     [Fact]
     public void Enter_comes_once_stay_once_per_step_while_touching_and_exit_once_on_both_sides()
     {
-        using var scene = new PhysicsScene();
-        var floor = PhysicsScene.Floor();
+        var floor = Floor();
         var floorEvents = floor.SceneObject.AddComponent<ContactRecorder>();
-        var crate = PhysicsScene.Crate(new Vector3(0, 1.5f, 0));
+        var crate = Crate(new Vector3(0, 1.5f, 0));
         var crateEvents = crate.SceneObject.AddComponent<ContactRecorder>();
 
         // long enough for the crate to fall asleep on the floor: a sleeping contact still stays
-        scene.Step(150);
+        Step(150);
         Assert.True(crate.IsSleeping);
         crate.Position = new Vector3(0, 5, 0);
         crate.UseGravity = false;
-        scene.Step(5);
+        Step(5);
 
         foreach (var recorder in new[] { crateEvents, floorEvents })
         {
@@ -41,14 +40,13 @@ public class ContactTests
     [Fact]
     public void A_collision_tells_each_side_where_the_other_pushes_it_from()
     {
-        using var scene = new PhysicsScene();
-        var floor = PhysicsScene.Floor();
+        var floor = Floor();
         var floorEvents = floor.SceneObject.AddComponent<ContactRecorder>();
-        var crate = PhysicsScene.Crate(new Vector3(0, 1.5f, 0));
+        var crate = Crate(new Vector3(0, 1.5f, 0));
         crate.Mass = 3;
         var crateEvents = crate.SceneObject.AddComponent<ContactRecorder>();
 
-        scene.Step(60);
+        Step(60);
 
         var hit = crateEvents.Collisions[0];
         Assert.Same(floor, hit.Collider);
@@ -75,20 +73,21 @@ public class ContactTests
         Assert.Equal(-resting.Impulse, floorEvents.Collisions[^1].Impulse);
     }
 
-    public enum Ending { DisableCollider, DeactivateObject, DestroyObject, DestroyCollider }
+    public enum Ending { DisableCollider, DeactivateObject, DestroyObject, DestroyCollider, DisableBallCollider, MakeFloorTrigger }
 
     [Theory]
     [InlineData(Ending.DisableCollider)]
     [InlineData(Ending.DeactivateObject)]
     [InlineData(Ending.DestroyObject)]
     [InlineData(Ending.DestroyCollider)]
+    [InlineData(Ending.DisableBallCollider)]
+    [InlineData(Ending.MakeFloorTrigger)]
     public void Taking_the_floor_away_reports_the_exit_and_lets_the_body_fall(Ending ending)
     {
-        using var scene = new PhysicsScene();
-        var floor = PhysicsScene.Floor();
-        var ball = PhysicsScene.Ball(new Vector3(0, 0.5f, 0));
+        var floor = Floor();
+        var ball = Ball(new Vector3(0, 0.5f, 0));
         var events = ball.SceneObject.AddComponent<ContactRecorder>();
-        scene.Step(20);
+        Step(20);
         Assert.Equal(1, events.Count("collision enter"));
 
         switch (ending)
@@ -97,24 +96,26 @@ public class ContactTests
             case Ending.DeactivateObject: floor.SceneObject.SetActive(false); break;
             case Ending.DestroyObject: SceneObject.Destroy(floor.SceneObject); break;
             case Ending.DestroyCollider: SceneObject.Destroy(floor); break;
+            case Ending.DisableBallCollider: ball.GetComponent<SphereCollider>()!.Enabled = false; break;
+            case Ending.MakeFloorTrigger: floor.IsTrigger = true; break;
         }
-        scene.Step(60);
+        Step(60);
 
         Assert.Equal(1, events.Count("collision exit"));
+        Assert.Equal(1, events.Count("collision enter"));
         Assert.True(ball.Transform.Position.Y < -3, $"the ball fell through: {ball.Transform.Position}");
-        Assert.Equal(1, PhysicsSystem.BodyCount);
+        Assert.Equal(ending is Ending.DisableBallCollider or Ending.MakeFloorTrigger ? 2 : 1, PhysicsSystem.BodyCount);
     }
 
     [Fact]
     public void A_body_passes_a_collider_that_was_disabled_before_it_arrived()
     {
-        using var scene = new PhysicsScene();
-        var floor = PhysicsScene.Floor();
+        var floor = Floor();
         floor.Enabled = false;
-        var ball = PhysicsScene.Ball(new Vector3(0, 2, 0));
+        var ball = Ball(new Vector3(0, 2, 0));
         var events = ball.SceneObject.AddComponent<ContactRecorder>();
 
-        scene.Step(50);
+        Step(50);
 
         Assert.Empty(events.Events);
         Assert.True(ball.Transform.Position.Y < -2);
@@ -131,10 +132,9 @@ public class ContactTests
     [InlineData(Destruction.OtherAtOnce)]
     public void Destroying_an_object_inside_a_contact_callback_is_safe(Destruction destruction)
     {
-        using var scene = new PhysicsScene();
-        var floor = PhysicsScene.Floor();
+        var floor = Floor();
         var floorEvents = floor.SceneObject.AddComponent<ContactRecorder>();
-        var crates = Enumerable.Range(0, 3).Select(i => PhysicsScene.Crate(new Vector3(i * 2 - 2, 0.6f, 0), $"crate {i}")).ToArray();
+        var crates = Enumerable.Range(0, 3).Select(i => Crate(new Vector3(i * 2 - 2, 0.6f, 0), $"crate {i}")).ToArray();
         var first = crates[0].SceneObject.AddComponent<ContactRecorder>();
         first.OnEnter = c =>
         {
@@ -146,9 +146,9 @@ public class ContactTests
             }
         };
 
-        scene.Step(60);
+        Step(60);
 
-        Assert.Empty(scene.Errors);
+        Assert.Empty(Errors);
         if (destruction == Destruction.OtherAtOnce)
         {
             Assert.False(floor.SceneObject.Exists());
@@ -167,16 +167,15 @@ public class ContactTests
     [Fact]
     public void A_callback_that_throws_is_logged_and_the_others_still_run()
     {
-        using var scene = new PhysicsScene();
-        PhysicsScene.Floor();
-        var ball = PhysicsScene.Ball(new Vector3(0, 0.6f, 0));
+        Floor();
+        var ball = Ball(new Vector3(0, 0.6f, 0));
         var thrower = ball.SceneObject.AddComponent<ContactRecorder>();
         thrower.OnEnter = _ => throw new InvalidOperationException("boom");
         var witness = ball.SceneObject.AddComponent<ContactRecorder>();
 
-        scene.Step(10);
+        Step(10);
 
-        Assert.Contains(scene.Errors, e => e.Contains("boom"));
+        Assert.Contains(Errors, e => e.Contains("boom"));
         Assert.Equal(1, witness.Count("collision enter"));
         Assert.True(witness.Count("collision stay") > 0);
     }
@@ -184,11 +183,10 @@ public class ContactTests
     [Fact]
     public void Contact_streams_emit_the_callbacks_and_end_with_the_component()
     {
-        using var scene = new PhysicsScene();
-        var floor = PhysicsScene.Floor();
-        var zone = PhysicsScene.StaticBox(new Vector3(0, 3, 0), new Vector3(3, 1, 3), "zone");
+        var floor = Floor();
+        var zone = StaticBox(new Vector3(0, 3, 0), new Vector3(3, 1, 3), "zone");
         zone.IsTrigger = true;
-        var ball = PhysicsScene.Ball(new Vector3(0, 5, 0));
+        var ball = Ball(new Vector3(0, 5, 0));
         var watcher = ball.SceneObject.AddComponent<ContactRecorder>();
         var seen = new List<string>();
         var completed = 0;
@@ -201,20 +199,20 @@ public class ContactTests
         Watch(watcher.OnTriggerStayAsObservable(), "trigger stay", c => c.Name);
         Watch(watcher.OnTriggerExitAsObservable(), "trigger exit", c => c.Name);
 
-        scene.Step(80);
+        Step(80);
         floor.Enabled = false;
-        scene.Step();
+        Step();
 
         Assert.Equal(watcher.Events.Select(e => $"{e.Kind} {e.Other}"), seen);
         Assert.Contains("trigger exit zone", seen);
         Assert.Contains("collision exit floor", seen);
 
         SceneObject.Destroy(watcher);
-        scene.Step();
+        Step();
         Assert.Equal(6, completed);
         var after = seen.Count;
         floor.Enabled = true;
-        scene.Step(60);
+        Step(60);
         Assert.Equal(after, seen.Count);
         var endedAtOnce = false;
         watcher.OnCollisionEnterAsObservable().Subscribe(_ => { }, _ => endedAtOnce = true);

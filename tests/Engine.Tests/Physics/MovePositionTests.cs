@@ -3,7 +3,7 @@ using Engine.Physics;
 
 namespace Engine.Tests.Physics;
 
-public class MovePositionTests
+public sealed class MovePositionTests : PhysicsTest
 {
     /// <summary>Walks its body forward every physics step, the way a character is driven.</summary>
     private sealed class Walker : Component
@@ -19,7 +19,7 @@ public class MovePositionTests
 
     private static Walker Walk(bool kinematic, float speed, Vector3 from)
     {
-        var rb = PhysicsScene.Crate(from, "walker");
+        var rb = Crate(from, "walker");
         rb.IsKinematic = kinematic;
         var walker = rb.SceneObject.AddComponent<Walker>();
         walker.Speed = speed;
@@ -33,13 +33,12 @@ public class MovePositionTests
     [InlineData(true, 3f)]
     public void A_moved_body_covers_the_distance_asked_for(bool kinematic, float speed)
     {
-        using var scene = new PhysicsScene();
-        PhysicsScene.Floor();
+        Floor();
         var walker = Walk(kinematic, speed, new Vector3(0, 0.5f, -8));
-        scene.Step(30);
+        Step(30);
         var start = walker.Transform.Position;
 
-        scene.Step(100); // 2 s
+        Step(100); // 2 s
 
         var travelled = walker.Transform.Position - start;
         Assert.Equal(2 * speed, travelled.Z, 0.01f);
@@ -47,18 +46,33 @@ public class MovePositionTests
         Assert.Equal(0, travelled.Y, 0.01f);
     }
 
+    [Fact]
+    public void A_sleeping_body_wakes_and_walks_when_moved()
+    {
+        Floor();
+        var walker = Walk(false, 1, new Vector3(0, 0.5f, 0));
+        walker.Enabled = false;
+        Assert.True(Host.RunUntil(() => walker.Body.IsSleeping, 200));
+
+        walker.Enabled = true;
+        Step(); // the walker starts in the frame after it is enabled
+        var start = walker.Transform.Position.Z;
+        Step(50);
+
+        Assert.Equal(1, walker.Transform.Position.Z - start, 0.01f);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(10f)]
     public void A_wall_stops_a_moved_dynamic_body_which_touches_it_and_stays_put(float speed)
     {
-        using var scene = new PhysicsScene();
-        PhysicsScene.Floor();
-        var wall = PhysicsScene.StaticBox(new Vector3(0, 1, 3), new Vector3(4, 2, 0.2f), "wall");
+        Floor();
+        var wall = StaticBox(new Vector3(0, 1, 3), new Vector3(4, 2, 0.2f), "wall");
         var walker = Walk(false, speed, new Vector3(0, 0.5f, 0));
         var events = walker.SceneObject.AddComponent<ContactRecorder>();
 
-        scene.Step(250);
+        Step(250);
 
         Assert.Equal(2.4f, walker.Transform.Position.Z, 0.02f);
         Assert.Equal(0, walker.Body.Velocity.Length(), 0.01f);
@@ -71,20 +85,19 @@ public class MovePositionTests
     [Fact]
     public void A_moved_body_keeps_its_own_momentum_when_knocked_back()
     {
-        using var scene = new PhysicsScene();
-        PhysicsScene.Floor();
+        Floor();
         var walker = Walk(false, 1, new Vector3(0, 0.5f, 0));
         walker.Body.Mass = 2;
-        scene.Step(20);
+        Step(20);
 
         walker.Body.AddImpulse(new Vector3(0, 6, -9));
         Assert.Equal(new Vector3(0, 3, -4.5f), walker.Body.Velocity);
-        scene.Step();
+        Step();
 
         // its own velocity survives the walking, less one step of gravity and drag
         Assert.Equal(-4.5f, walker.Body.Velocity.Z, 0.02f);
         Assert.Equal(3 - 9.81f * Time.FixedDeltaTime, walker.Body.Velocity.Y, 0.02f);
-        scene.Step(20);
+        Step(20);
         Assert.True(walker.Transform.Position.Z < -1, $"knocked back despite walking on {walker.Transform.Position} {walker.Body.Velocity}");
         Assert.True(walker.Transform.Position.Y > 0.8f, "and up");
     }
@@ -92,13 +105,12 @@ public class MovePositionTests
     [Fact]
     public void A_moved_kinematic_body_pushes_a_dynamic_one()
     {
-        using var scene = new PhysicsScene();
-        PhysicsScene.Floor();
+        Floor();
         var pusher = Walk(true, 2, new Vector3(0, 0.5f, -3));
-        var crate = PhysicsScene.Crate(new Vector3(0, 0.5f, 0));
-        scene.Step(); // the walker starts walking in its second frame
+        var crate = Crate(new Vector3(0, 0.5f, 0));
+        Step(); // the walker starts walking in its second frame
 
-        scene.Step(100);
+        Step(100);
 
         Assert.Equal(1, pusher.Transform.Position.Z, 0.01f);
         Assert.True(crate.Transform.Position.Z > 1.9f, $"pushed ahead of the pusher: {crate.Transform.Position}");
@@ -109,8 +121,7 @@ public class MovePositionTests
     [InlineData(false)]
     public void MoveRotation_turns_a_body_to_the_rotation_asked_for(bool kinematic)
     {
-        using var scene = new PhysicsScene();
-        var rb = PhysicsScene.Crate(new Vector3(0, 5, 0));
+        var rb = Crate(new Vector3(0, 5, 0));
         rb.FreezeRotation = false;
         rb.UseGravity = false;
         rb.IsKinematic = kinematic;
@@ -118,7 +129,7 @@ public class MovePositionTests
         for (var i = 1; i <= 45; i++)
         {
             rb.MoveRotation(MathUtil.FromEuler(0, 2 * i, 0));
-            scene.Step();
+            Step();
         }
 
         Assert.Equal(90, rb.Transform.EulerAngles.Y, 0.1f);
@@ -129,8 +140,7 @@ public class MovePositionTests
     [Fact]
     public void Moving_a_body_that_is_not_simulated_places_its_transform()
     {
-        using var scene = new PhysicsScene();
-        var rb = PhysicsScene.Crate(new Vector3(0, 5, 0));
+        var rb = Crate(new Vector3(0, 5, 0));
         rb.Enabled = false;
 
         rb.MovePosition(new Vector3(1, 2, 3));

@@ -4,14 +4,14 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Physics;
 
-public class RaycastTests
+public sealed class RaycastTests : PhysicsTest
 {
     /// <summary>Three unit boxes along +Z on layers 0, 8 and 9, their near faces at z = 1.5, 3.5 and 5.5.</summary>
     private static void Row()
     {
         var layers = new[] { 0, 8, 9 };
         for (var i = 0; i < 3; i++)
-            PhysicsScene.StaticBox(new Vector3(0, 0, 2 + 2 * i), Vector3.One, $"box {i}").SceneObject.Layer = layers[i];
+            StaticBox(new Vector3(0, 0, 2 + 2 * i), Vector3.One, $"box {i}").SceneObject.Layer = layers[i];
     }
 
     [Theory]
@@ -23,7 +23,6 @@ public class RaycastTests
     [InlineData(1 << 8, 3f, null, 0f)]
     public void A_ray_finds_the_nearest_collider_on_the_masked_layers(int mask, float maxDistance, string? expected, float distance)
     {
-        using var scene = new PhysicsScene();
         Row();
 
         var found = Engine.Physics.Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 3), out var hit, maxDistance, mask);
@@ -41,7 +40,6 @@ public class RaycastTests
     [Fact]
     public void The_default_mask_skips_the_ignore_raycast_layer()
     {
-        using var scene = new PhysicsScene();
         Row();
         SceneObject.Find("box 0")!.Layer = Layers.IgnoreRaycast;
 
@@ -54,9 +52,8 @@ public class RaycastTests
     [InlineData(QueryTriggerInteraction.Collide, "zone")]
     public void Triggers_are_passed_through_unless_asked_for(QueryTriggerInteraction triggers, string expected)
     {
-        using var scene = new PhysicsScene();
         Row();
-        PhysicsScene.StaticBox(new Vector3(0, 0, 1), new Vector3(1, 1, 0.2f), "zone").IsTrigger = true;
+        StaticBox(new Vector3(0, 0, 1), new Vector3(1, 1, 0.2f), "zone").IsTrigger = true;
 
         Assert.True(Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, triggers: triggers));
         Assert.Equal(expected, hit.Collider.Name);
@@ -65,7 +62,6 @@ public class RaycastTests
     [Fact]
     public void A_ray_starting_inside_a_collider_does_not_hit_it()
     {
-        using var scene = new PhysicsScene();
         Row();
 
         Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 0, 2), Vector3.UnitZ, out var hit));
@@ -76,7 +72,6 @@ public class RaycastTests
     [Fact]
     public void RaycastAll_returns_every_hit_nearest_first()
     {
-        using var scene = new PhysicsScene();
         Row();
 
         var hits = Engine.Physics.Physics.RaycastAll(new Vector3(0, 0, 10), -Vector3.UnitZ, 9.5f, Engine.Physics.Physics.AllLayers);
@@ -96,7 +91,6 @@ public class RaycastTests
     [InlineData(Target.EngineMesh, 5f)]
     public void Ray_casts_see_each_collider_kind_at_its_size(Target target, float distance)
     {
-        using var scene = new PhysicsScene();
         var o = new SceneObject("target");
         switch (target)
         {
@@ -132,31 +126,29 @@ public class RaycastTests
     [Fact]
     public void A_mesh_collider_follows_edits_to_its_mesh_and_bears_a_body()
     {
-        using var scene = new PhysicsScene();
         var mesh = new Mesh("ground")
         {
             Vertices = [new(-5, 0, -5), new(-5, 0, 5), new(5, 0, 5), new(5, 0, -5)],
             Triangles = [0, 1, 2, 0, 2, 3],
         };
         new SceneObject("ground").AddComponent<MeshCollider>().Mesh = mesh;
-        var ball = PhysicsScene.Ball(new Vector3(0, 2, 0));
+        var ball = Ball(new Vector3(0, 2, 0));
 
-        scene.Step(100);
+        Step(100);
         Assert.Equal(0.5f, ball.Transform.Position.Y, 0.02f);
 
         var lowered = mesh.Vertices;
         for (var i = 0; i < lowered.Length; i++) lowered[i].Y = -3;
         mesh.MarkChanged();
-        scene.Step(100);
+        Step(100);
 
         Assert.Equal(-2.5f, ball.Transform.Position.Y, 0.02f);
-        Assert.Empty(scene.Errors);
+        Assert.Empty(Errors);
     }
 
     [Fact]
     public void Bad_triangle_data_is_refused()
     {
-        using var scene = new PhysicsScene();
         var collider = new SceneObject("mesh").AddComponent<MeshCollider>();
 
         Assert.Throws<ArgumentException>(() => collider.SetTriangles(UprightQuad, [0, 1]));

@@ -3,22 +3,21 @@ using Engine.Physics;
 
 namespace Engine.Tests.Physics;
 
-public class TriggerTests
+public sealed class TriggerTests : PhysicsTest
 {
     [Fact]
     public void A_trigger_reports_the_overlap_on_both_sides_without_pushing()
     {
-        using var scene = new PhysicsScene();
-        var zone = PhysicsScene.StaticBox(new Vector3(0, 3, 0), new Vector3(4, 1, 4), "zone");
+        var zone = StaticBox(new Vector3(0, 3, 0), new Vector3(4, 1, 4), "zone");
         zone.IsTrigger = true;
         var zoneEvents = zone.SceneObject.AddComponent<ContactRecorder>();
-        var ball = PhysicsScene.Ball(new Vector3(0, 5, 0));
+        var ball = Ball(new Vector3(0, 5, 0));
         var ballEvents = ball.SceneObject.AddComponent<ContactRecorder>();
-        var free = PhysicsScene.Ball(new Vector3(10, 5, 0), "free");
+        var free = Ball(new Vector3(10, 5, 0), "free");
 
         for (var i = 0; i < 80; i++)
         {
-            scene.Step();
+            Step();
             Assert.Equal(free.Velocity, ball.Velocity);
             Assert.Equal(free.Transform.Position.Y, ball.Transform.Position.Y);
         }
@@ -39,22 +38,21 @@ public class TriggerTests
     [Fact]
     public void A_body_asleep_inside_a_trigger_stays_inside_until_it_leaves()
     {
-        using var scene = new PhysicsScene();
-        PhysicsScene.Floor();
-        var zone = PhysicsScene.StaticBox(new Vector3(0, 0.5f, 0), new Vector3(3, 3, 3), "zone");
+        Floor();
+        var zone = StaticBox(new Vector3(0, 0.5f, 0), new Vector3(3, 3, 3), "zone");
         zone.IsTrigger = true;
         var zoneEvents = zone.SceneObject.AddComponent<ContactRecorder>();
-        var crate = PhysicsScene.Crate(new Vector3(0, 0.5f, 0));
+        var crate = Crate(new Vector3(0, 0.5f, 0));
 
-        scene.Step(150);
+        Step(150);
         Assert.True(crate.IsSleeping);
         Assert.Equal(0, zoneEvents.Count("trigger exit"));
         var staysBefore = zoneEvents.Count("trigger stay");
-        scene.Step(10);
+        Step(10);
         Assert.Equal(staysBefore + 10, zoneEvents.Count("trigger stay"));
 
         crate.AddImpulse(new Vector3(0, 0, 6));
-        scene.Step(60);
+        Step(60);
 
         Assert.Equal(1, zoneEvents.Count("trigger enter"));
         Assert.Equal(1, zoneEvents.Count("trigger exit"));
@@ -64,16 +62,15 @@ public class TriggerTests
     [Fact]
     public void Disabling_a_trigger_ends_its_overlaps()
     {
-        using var scene = new PhysicsScene();
-        var zone = PhysicsScene.StaticBox(new Vector3(0, 5, 0), new Vector3(3, 3, 3), "zone");
+        var zone = StaticBox(new Vector3(0, 5, 0), new Vector3(3, 3, 3), "zone");
         zone.IsTrigger = true;
-        var ball = PhysicsScene.Ball(new Vector3(0, 5, 0));
+        var ball = Ball(new Vector3(0, 5, 0));
         ball.UseGravity = false;
         var ballEvents = ball.SceneObject.AddComponent<ContactRecorder>();
-        scene.Step(5);
+        Step(5);
 
         zone.Enabled = false;
-        scene.Step(5);
+        Step(5);
 
         Assert.Equal(["trigger enter", "trigger exit"], ballEvents.Events.Where(e => e.Kind != "trigger stay").Select(e => e.Kind));
     }

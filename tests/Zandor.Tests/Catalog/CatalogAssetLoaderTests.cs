@@ -7,6 +7,8 @@ namespace Zandor.Tests.Catalog;
 
 public sealed class CatalogAssetLoaderTests : IDisposable
 {
+    // file reads finish on the thread pool, so these waits are in real time
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
     private readonly string content = Path.Combine(Path.GetTempPath(), "zandor-catalog", Guid.NewGuid().ToString("N"));
     private readonly GameHost host;
     private readonly CatalogAssetLoader loader = new();
@@ -27,7 +29,7 @@ public sealed class CatalogAssetLoaderTests : IDisposable
 
     private T Await<T>(Task<T> task)
     {
-        Assert.True(RunUntil(() => task.IsCompleted));
+        Assert.True(host.RunUntil(() => task.IsCompleted, Wait));
         return task.Result;
     }
 
@@ -81,12 +83,12 @@ public sealed class CatalogAssetLoaderTests : IDisposable
     public void A_failed_load_changes_nothing_and_destroying_the_life_object_cancels()
     {
         var failing = loader.LoadAsset<TextAsset>(new SceneObject("life"), "Text/Nope");
-        Assert.True(RunUntil(() => failing.IsCompleted));
+        Assert.True(host.RunUntil(() => failing.IsCompleted, Wait));
         Assert.IsType<CatalogException>(failing.Exception!.InnerException);
         var lifeObj = new SceneObject("short life");
         var cancelled = loader.LoadAsset<TextAsset>(lifeObj, "Text/A");
         SceneObject.Destroy(lifeObj);
-        Assert.True(RunUntil(() => cancelled.IsCompleted));
+        Assert.True(host.RunUntil(() => cancelled.IsCompleted, Wait));
         Assert.True(cancelled.IsCanceled);
         Assert.Empty(loader.loadedDict);
         Assert.Empty(loader.referenceCounterDict);
@@ -109,7 +111,7 @@ public sealed class CatalogAssetLoaderTests : IDisposable
         Debug.Logged += e => logs.Add(e.Message);
         CatalogAssetManager.LoadAsObservable<TextAsset>("Text/A").Subscribe(t => values.Add(t.Text), r => { if (r.IsFailure) failures.Add(r.Exception); });
         CatalogAssetManager.LoadAsObservable<TextAsset>("Text/Nope").Subscribe(t => values.Add(t.Text), r => { if (r.IsFailure) failures.Add(r.Exception); });
-        RunUntil(() => values.Count == 1 && failures.Count == 1);
+        host.RunUntil(() => values.Count == 1 && failures.Count == 1, Wait);
         Assert.Equal(["A"], values);
         Assert.IsType<CatalogException>(Assert.Single(failures));
         Assert.Contains("AssetCatalogLoadに失敗しました。 path = Text/Nope", logs);
@@ -132,18 +134,6 @@ public sealed class CatalogAssetLoaderTests : IDisposable
         Assert.Equal("Sound/BGM/Main", AssetPath.Sound.BGM("Main"));
         Assert.Equal("ScriptableObject/Common/X", AssetPath.ConfigAsset.Common("X"));
         Assert.Equal("ScriptableObject/Game/Y", AssetPath.ConfigAsset.Game("Y"));
-    }
-
-    /// <summary>Steps frames until the condition holds; file reads finish on the thread pool, so real time passes between frames.</summary>
-    private bool RunUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            host.Tick();
-            Thread.Sleep(1);
-        }
-        return condition();
     }
 
     public void Dispose()

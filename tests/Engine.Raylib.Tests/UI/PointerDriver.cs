@@ -1,0 +1,32 @@
+using System.Diagnostics;
+
+namespace Engine.Raylib.Tests.UI;
+
+/// <summary>Drives the real X pointer with xdotool, so a test goes through the window's own mouse handling.</summary>
+internal static class PointerDriver
+{
+    public static bool IsAvailable =>
+        DisplayCheck.HasDisplay &&
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, "xdotool")));
+
+    /// <summary>The id of the visible window titled <paramref name="title"/>, or null.</summary>
+    public static string? FindWindow(string title)
+    {
+        var output = Run("search", "--onlyvisible", "--name", $"^{title}$");
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+    }
+
+    public static void MoveTo(string window, int x, int y) => Run("mousemove", "--window", window, x.ToString(), y.ToString());
+
+    public static void Press() => Run("mousedown", "1");
+
+    public static void Release() => Run("mouseup", "1");
+
+    private static string Run(params string[] args)
+    {
+        using var process = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit(5000);
+        return output;
+    }
+}

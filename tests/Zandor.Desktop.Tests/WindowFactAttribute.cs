@@ -1,0 +1,12 @@
+using Engine.Raylib;
+
+namespace Zandor.Desktop.Tests;
+
+/// <summary>A test that opens a real window; skipped with a reason where no display exists.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!DisplayCheck.HasDisplay) Skip = "needs a display: run under xvfb-run (DISPLAY is not set)";
+    }
+}
