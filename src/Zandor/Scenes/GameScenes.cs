@@ -17,6 +17,8 @@ public static class GameScenes
 
     public static void Register()
     {
+        // the stage files are read and checked here, so a broken one stops the start with its name
+        StageLibrary.Load();
         SceneManager.Register(nameof(SceneName.Boot), BuildBoot);
         SceneManager.Register(nameof(SceneName.MainGame), BuildMainGame);
         SceneManager.Register(nameof(SceneName.MainGameUi), BuildMainGameUi);
