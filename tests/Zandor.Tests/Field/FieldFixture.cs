@@ -77,7 +77,7 @@ internal sealed class FieldFixture : IDisposable
     public bool RunUntil(Func<bool> condition, float seconds) => host.Host.RunUntil(condition, (int)(seconds / Step));
 
     /// <summary>Whether any effect channel was given the clip of <paramref name="se"/>.</summary>
-    public bool Played(SE se) => Sound.seSourceList.Any(s => s.Clip?.Name == se.ToString());
+    public bool Played(SE se) => Sound.SeSources.Any(s => s.Clip?.Name == se.ToString());
 
     public void Teleport(Vector3 position)
     {
@@ -95,8 +95,6 @@ internal sealed class FieldFixture : IDisposable
     {
         SoundManager.CreateInstance();
         var sound = SoundManager.Instance!;
-        foreach (var se in Enum.GetValues<SE>())
-            sound.audioDictionary[se.ToString()] = AudioClip.Create(se.ToString(), 1, 8000, new float[8000 * 3]);
         return sound;
     }
 
