@@ -93,7 +93,7 @@ public class BootTests
         Assert.Equal(
             ["Boot: no curtain", "Boot gone: closed", "MainGame: closed", "MainGameUi: closed"],
             curtainAtLoads.Where(line => !line.StartsWith("Untitled", StringComparison.Ordinal)));
-        Assert.IsType<StageSceneController>(SequenceManager.Instance.CurrentScene);
+        Assert.IsType<MainGameScene>(SequenceManager.Instance.CurrentScene);
         Assert.Equal(SceneName.MainGame, SequenceManager.Instance.CurrentScene!.SceneName);
         Assert.Equal(["MainGame", "MainGameUi", "DontDestroyOnLoad"], SceneManager.LoadedScenes.Select(s => s.Name));
         Assert.Subset(

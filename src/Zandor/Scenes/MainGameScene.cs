@@ -1,0 +1,45 @@
+using Engine;
+using Engine.Rendering;
+using Engine.Scenes;
+using R3;
+
+namespace Zandor;
+
+/// <summary>
+/// The controller of the play scene. Each stage is one load of this scene: its resources step
+/// resets the model, loads the screens beside it and sets up the screens, the camera, the field of
+/// the saved stage and the character, then joins the gameplay messages to the camera effects and
+/// to the stage counter. Next and retry are fresh loads of the same scene.
+/// </summary>
+public sealed class MainGameScene : SceneBase
+{
+    public Camera mainCamera = null!;
+    public CameraManager cameraManager = null!;
+    public FieldManager fieldManager = null!;
+    public PlayerController playerController = null!;
+
+    public override SceneName SceneName => SceneName.MainGame;
+
+    protected override async Task LoadResources()
+    {
+        MainGameModel.Instance.Initialize();
+        await SceneManager.LoadSceneAsync(nameof(SceneName.MainGameUi), LoadSceneMode.Additive);
+        var screens = MainGameUiScene.Instance
+            ?? throw new InvalidOperationException($"The scene \"{nameof(SceneName.MainGameUi)}\" has no {nameof(MainGameUiScene)}.");
+        screens.Initialize(mainCamera);
+        cameraManager.Initialize();
+        fieldManager.Initialize(GameManager.Instance.UserSaveData.StageIndex);
+        playerController.Initialize();
+
+        var broker = MessageBroker.Default;
+        broker.Receive<CameraWallBreakImpulseMessageBrokerData>()
+            .Subscribe(this, static (_, self) => self.cameraManager.GenerateWallBreakImpulse()).AddTo(this);
+        broker.Receive<CameraMetalWalkImpulseMessageBrokerData>()
+            .Subscribe(this, static (_, self) => self.cameraManager.GenerateMetalWalkImpulse()).AddTo(this);
+        broker.Receive<CameraSpeedUpEffectMessageBrokerData>()
+            .Subscribe(this, static (message, self) => self.cameraManager.ApplySpeedUpEffect(message.Power)).AddTo(this);
+        // stored at once, so a cleared stage survives closing the game on the result screen
+        broker.Receive<StageClearMessageBrokerData>()
+            .Subscribe(static _ => GameManager.Instance.UserSaveData.IncrementStageNoAndSave()).AddTo(this);
+    }
+}

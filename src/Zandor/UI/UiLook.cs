@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Zandor;
+
+/// <summary>
+/// The screens' look: a rounded sprite (nine-sliced, so one texture serves every button and panel),
+/// the colours, and builders for chunky buttons and outlined labels.
+/// </summary>
+public sealed class UiLook
+{
+    /// <summary>Corner radius of the rounded sprite, in texture pixels (canvas units at 1:1).</summary>
+    public const int CornerRadius = 56;
+
+    public static readonly Color Ink = new(0.2f, 0.12f, 0.32f);
+    public static readonly Color Green = new(0.33f, 0.83f, 0.36f);
+    public static readonly Color GreenShade = new(0.15f, 0.55f, 0.2f);
+    public static readonly Color Orange = new(1f, 0.62f, 0.16f);
+    public static readonly Color OrangeShade = new(0.78f, 0.36f, 0.04f);
+    public static readonly Color Gold = new(1f, 0.84f, 0.24f);
+    public static readonly Color GoldShade = new(0.86f, 0.5f, 0.08f);
+    public static readonly Color Red = new(0.93f, 0.3f, 0.34f);
+    public static readonly Color RedShade = new(0.55f, 0.1f, 0.16f);
+
+    public UiLook()
+    {
+        const int size = CornerRadius * 2 + 8;
+        var texture = new Texture2D(size, size, "Rounded");
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+                texture.SetPixel(x, y, new Color(1, 1, 1, Coverage(x, y, size)));
+        texture.Apply();
+        Rounded = new Sprite(texture, new Rect(0, 0, size, size), new Vector4(CornerRadius), "Rounded");
+    }
+
+    public Sprite Rounded { get; }
+
+    /// <summary>A rounded panel of <paramref name="color"/>.</summary>
+    public Image Panel(string name, Transform parent, Color color)
+    {
+        var image = UiFactory.CreateImage(name, parent, color, Rounded);
+        image.Type = ImageType.Sliced;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>
+    /// A big rounded button: a darker base under the face that shows through as its bottom edge,
+    /// and an outlined label. The button's rectangle is the face.
+    /// </summary>
+    public Button Button(string name, Transform parent, string label, Color face, Color shade, Vector2 size, float fontSize = 96)
+    {
+        var root = RectTransform.Create(name, parent);
+        root.SizeDelta = size;
+        var edge = Panel("Edge", root.Transform, shade);
+        edge.RectTransform.Stretch(new Vector2(0, -18), Vector2.Zero);
+        var image = Panel("Face", root.Transform, face);
+        image.RectTransform.Stretch();
+        image.RaycastTarget = true;
+        var shine = Panel("Shine", image.Transform, new Color(1, 1, 1, 0.22f));
+        shine.RectTransform.Stretch(new Vector2(24, size.Y * 0.5f), new Vector2(-24, -14));
+        Label("Label", image.Transform, label, fontSize, Color.White, shade, 6).Stretch();
+        var button = root.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.Colors = ColorBlock.Default with { Pressed = new Color(0.82f, 0.82f, 0.82f) };
+        return button;
+    }
+
+    /// <summary>
+    /// A label with an outline of <paramref name="thickness"/> units: eight copies in
+    /// <paramref name="outline"/> around it and a drop below. Returns the group's rectangle.
+    /// </summary>
+    public OutlinedLabel Label(string name, Transform parent, string value, float fontSize, Color color, Color outline, float thickness)
+    {
+        var root = RectTransform.Create(name, parent);
+        var texts = new List<Text>();
+        Text Copy(string copyName, Vector2 offset, Color copyColor)
+        {
+            var text = UiFactory.CreateText(copyName, root.Transform, value, fontSize, TextAnchor.MiddleCenter, copyColor);
+            text.Wrap = false;
+            text.RectTransform.Stretch(offset, offset);
+            texts.Add(text);
+            return text;
+        }
+        Copy("Drop", new Vector2(0, -thickness * 1.8f), outline);
+        for (var i = 0; i < 8; i++)
+        {
+            var angle = i * MathF.PI / 4;
+            Copy("Outline", new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * thickness, outline);
+        }
+        var face = Copy("Text", Vector2.Zero, color);
+        return new OutlinedLabel(root, face, [.. texts]);
+    }
+
+    /// <summary>Anti-aliased cover of a rounded square: 1 inside, 0 outside the corner arcs.</summary>
+    private static float Coverage(int x, int y, int size)
+    {
+        var px = x + 0.5f;
+        var py = y + 0.5f;
+        var cx = Math.Clamp(px, CornerRadius, size - CornerRadius);
+        var cy = Math.Clamp(py, CornerRadius, size - CornerRadius);
+        var distance = MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy));
+        return MathUtil.Clamp01(CornerRadius - distance + 0.5f);
+    }
+}
