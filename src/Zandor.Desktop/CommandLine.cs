@@ -16,6 +16,8 @@ public sealed record CommandLine
           --release           run with the debug switch off
           --log               mirror the framework's in-memory logs to stderr
           --ads MODE          ads: fill (default), nofill (never ready), showfail (showing fails)
+          --autoplay [wrong]  a bot plays; "wrong" picks the losing material over glass, grills and water
+          --stages K          stop after K stage results, each printed as one line
           --stats             print frame statistics at exit
           --screenshot PATH   write a PNG of the last frame at exit (windowed)
           --scene NAME        open the named scene instead of the game's first one
@@ -32,6 +34,8 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public string? Scene { get; init; }
     public AdMode? Ads { get; init; }
+    public AutoplayMode? Autoplay { get; init; }
+    public int? Stages { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and a one-line reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -62,6 +66,8 @@ public sealed record CommandLine
                     "--screenshot" => result with { Screenshot = Value() },
                     "--scene" => result with { Scene = Value() },
                     "--ads" => result with { Ads = AdModeOf(arg, Value()) },
+                    "--autoplay" => result with { Autoplay = AutoplayModeOf(args, ref i) },
+                    "--stages" => result with { Stages = PositiveInt(arg, Value()) },
                     _ => throw new FormatException($"unknown option {arg}"),
                 };
             }
@@ -86,6 +92,15 @@ public sealed record CommandLine
         "showfail" => AdMode.ShowFail,
         _ => throw new FormatException($"option {option} needs one of fill, nofill, showfail, not \"{text}\""),
     };
+
+    /// <summary>The bot's mode: the value after --autoplay when it is one, else the right-material bot.</summary>
+    private static AutoplayMode AutoplayModeOf(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return AutoplayMode.Right;
+        var text = args[++i];
+        return text == "wrong" ? AutoplayMode.Wrong
+            : throw new FormatException($"option --autoplay takes nothing or \"wrong\", not \"{text}\"");
+    }
 
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

@@ -73,6 +73,8 @@ public static class Program
             return 2;
         }
         host.Start(first);
+        if (options.Autoplay is { } autoplay) AutoplayBot.Create(autoplay);
+        if (options.Autoplay != null || options.Stages != null) ReportStages(options.Stages);
         using var window = options.Headless ? null : new RaylibBackend(host);
         using var ui = window == null ? null : new UiOverlay(window);
         // the window plays sound when a device opens; headless runs keep the silent clock
@@ -90,5 +92,16 @@ public static class Program
         if (options.Screenshot != null) window!.SaveScreenshot(options.Screenshot);
         if (options.Stats) Console.WriteLine(stats.Format());
         return 0;
+    }
+
+    /// <summary>Prints a line for every stage result; after <paramref name="limit"/> of them the run ends.</summary>
+    private static void ReportStages(int? limit)
+    {
+        var ended = 0;
+        StageResultRecorder.Create().StageEnded += result =>
+        {
+            Console.WriteLine(result.Format());
+            if (++ended == limit) Application.Quit();
+        };
     }
 }

@@ -79,9 +79,9 @@ public static class MainGameSceneBuilder
         var model = player.animationController.Transform;
 
         manager.titleVirtualCamera = View("Title View", o.Transform, 42f);
-        manager.titleVirtualCamera.Transform.Position = new Vector3(1.5f, 1.3f, 3.3f);
+        manager.titleVirtualCamera.Transform.Position = new Vector3(1.7f, 1.7f, 4.4f);
         manager.titleVirtualCamera.LookAt = player.Transform;
-        manager.titleVirtualCamera.LookAtOffset = new Vector3(0.35f, 0.5f, 0f);
+        manager.titleVirtualCamera.LookAtOffset = new Vector3(0f, 0.95f, 0f);
 
         manager.inGameVirtualCamera = Following("In Game View", o.Transform, chase, new Vector3(0, 3.2f, -4.8f), 55f);
         manager.inGameVirtualCamera.LookAt = chase;

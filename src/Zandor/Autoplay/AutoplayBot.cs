@@ -1,0 +1,121 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Platform.Ads;
+
+namespace Zandor;
+
+/// <summary>
+/// Plays the game through the same touches a player makes: taps the start button, drags left or
+/// right so the swipe sampling turns the character into the material that gets past the obstacle
+/// ahead, closes an advertisement once its close button works, and taps next or retry on the
+/// result screen. Lives for the whole run.
+/// </summary>
+public sealed class AutoplayBot : Component
+{
+    /// <summary>How far past an obstacle's end the character keeps the material for it (a little over its radius).</summary>
+    public const float PassedMargin = 0.5f;
+
+    /// <summary>Frames a screen is up before the bot taps it, so the curtain has opened.</summary>
+    public const int SettleFrames = 40;
+
+    /// <summary>Frames between two taps of the same screen when the first went unheard.</summary>
+    public const int RetapFrames = 45;
+
+    private const int DragFrames = 14;
+    private const float DragPixelsPerFrame = 28f;
+
+    public AutoplayMode mode;
+
+    private MainGameUiScene? screens;
+    private int screensSeenFrame;
+    private int lastTapFrame = int.MinValue / 2;
+    private int dragEndFrame;
+
+    /// <summary>Starts a bot that survives scene changes.</summary>
+    public static AutoplayBot Create(AutoplayMode mode)
+    {
+        var o = new SceneObject(nameof(AutoplayBot));
+        SceneObject.DontDestroyOnLoad(o);
+        var bot = o.AddComponent<AutoplayBot>();
+        bot.mode = mode;
+        return bot;
+    }
+
+    /// <summary>The material the bot wants for <paramref name="obstacle"/>, or null when either gets past it.</summary>
+    public MaterialType? WantedMaterial(ObstacleControllerBase obstacle)
+    {
+        if (obstacle.PassingMaterial is not { } passing) return null;
+        var hazardFloor = obstacle is FallObstacleControllerBase or FloorWaterObstacleController;
+        return mode == AutoplayMode.Wrong && hazardFloor ? Opposite(passing) : passing;
+    }
+
+    protected override void Update()
+    {
+        var current = MainGameUiScene.Instance;
+        if (current == null) return;
+        if (current != screens)
+        {
+            screens = current;
+            screensSeenFrame = Time.FrameCount;
+        }
+        if (AdMediation.ShowingAd is { } ad)
+        {
+            // the viewer waits for the countdown, then presses close
+            if (ad.CanClose(Time.TimeAsDouble)) AdMediation.CloseFullScreenAd();
+            return;
+        }
+        if (Time.FrameCount - screensSeenFrame < SettleFrames) return;
+        var model = MainGameModel.Instance;
+        switch (model.State)
+        {
+            case GameState.Title:
+                TapWhenShown(current.titleUi.proceedButton);
+                break;
+            case GameState.InGame:
+                Steer();
+                break;
+            default:
+                TapWhenShown(current.resultUi.nextButton.IsActiveAndEnabled ? current.resultUi.nextButton : current.resultUi.retryButton);
+                break;
+        }
+    }
+
+    private void TapWhenShown(Button button)
+    {
+        if (!button.IsInteractable() || Time.FrameCount - lastTapFrame < RetapFrames) return;
+        var at = button.RectTransform.ScreenRect.Center;
+        // only what a finger there would press: nothing may cover the button
+        if (EventSystem.Raycast(at) is not { } hit || hit.GetComponentInParent<Button>() != button) return;
+        lastTapFrame = Time.FrameCount;
+        Input.Play(new ScriptedInput().Tap(Time.FrameCount + 1, at));
+    }
+
+    private void Steer()
+    {
+        if (Time.FrameCount < dragEndFrame) return;
+        if (SequenceManager.Instance.CurrentScene is not MainGameScene { IsDestroyed: false } stage) return;
+        var field = stage.fieldManager.FieldController;
+        var player = stage.playerController;
+        if (!field.Exists() || !player.Exists()) return;
+        var obstacle = field.ObstacleAhead(player.Transform.Position.Z - PassedMargin);
+        if (obstacle == null || WantedMaterial(obstacle) is not { } wanted) return;
+        var target = player.TargetMaterialRate;
+        if (wanted == MaterialType.Metal ? target >= 1f : target <= 0f) return;
+        Drag(wanted == MaterialType.Metal ? 1f : -1f);
+    }
+
+    /// <summary>A horizontal drag across the middle of the screen, away from the screens' controls.</summary>
+    private void Drag(float direction)
+    {
+        var length = DragFrames * DragPixelsPerFrame;
+        var from = new Vector2(Screen.Width / 2f - direction * length / 2, Screen.Height * 0.45f);
+        var to = from + new Vector2(direction * length, 0);
+        var start = Time.FrameCount + 1;
+        Input.Play(new ScriptedInput().Drag(start, from, to, DragFrames));
+        dragEndFrame = start + DragFrames + 2;
+    }
+
+    private static MaterialType Opposite(MaterialType material) =>
+        material == MaterialType.Slime ? MaterialType.Metal : MaterialType.Slime;
+}

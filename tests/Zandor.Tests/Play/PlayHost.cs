@@ -1,0 +1,82 @@
+using Engine;
+using Platform;
+using Platform.Settings;
+
+namespace Zandor.Tests.Play;
+
+/// <summary>
+/// A headless run of the whole game from its boot scene on a data folder (a fresh one unless given,
+/// so two runs can share one), with fresh phone-service stand-ins and the stage results recorded.
+/// </summary>
+internal sealed class PlayHost : IDisposable
+{
+    private readonly bool ownsFolder;
+
+    public PlayHost(string? dataDirectory = null, PlatformSettings? settings = null)
+    {
+        ownsFolder = dataDirectory == null;
+        DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "zandor-play", Guid.NewGuid().ToString("N"));
+        Host = new GameHost(new GameHostOptions { DataDirectory = DataDirectory, EchoLog = false });
+        PlatformServices.Reset();
+        PlatformSettings.Override(settings ?? Settings());
+        Debug.Logged += entry =>
+        {
+            if (entry.Level >= LogLevel.Error) Errors.Add(entry.Message);
+        };
+        GameScenes.Register();
+        GameTemplates.Register();
+        Recorder = StageResultRecorder.Create();
+        Host.Start(GameScenes.FirstScene);
+    }
+
+    public GameHost Host { get; }
+
+    public string DataDirectory { get; }
+
+    public StageResultRecorder Recorder { get; }
+
+    /// <summary>Errors written to the engine's console.</summary>
+    public List<string> Errors { get; } = [];
+
+    public static MainGameModel Model => MainGameModel.Instance;
+
+    /// <summary>The stage being played, once its scene has been set up.</summary>
+    public static MainGameScene? Stage => SequenceManager.Instance.CurrentScene as MainGameScene is { IsDestroyed: false } stage ? stage : null;
+
+    /// <summary>Settings with a quick analytics check and ads that are ready at once and close themselves.</summary>
+    public static PlatformSettings Settings(Action<PlatformSettings.AdSettings>? ads = null)
+    {
+        var settings = new PlatformSettings();
+        settings.analytics.dependencyCheckMilliseconds = 0;
+        ads?.Invoke(settings.ads);
+        return settings;
+    }
+
+    /// <summary>Runs until a stage's title screen is up and settled.</summary>
+    public bool RunToTitle(int maxFrames = 600) =>
+        Host.RunUntil(() => Stage != null && Model.State == GameState.Title && MainGameUiScene.Instance is { } ui && ui.titleUi.SceneObject.ActiveInHierarchy, maxFrames);
+
+    /// <summary>Saves <paramref name="stageNo"/> as the stage to play and reloads the play scene, as the debug tools' stage jump does.</summary>
+    public bool LoadStage(int stageNo)
+    {
+        if (!RunToTitle()) return false;
+        GameManager.Instance.UserSaveData.SetStageNo(stageNo);
+        GameManager.Instance.UserSaveData.Save();
+        var outside = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Host.Loop.Context);
+        try { _ = SequenceManager.Instance.ChangeScene(SceneName.MainGame, showLoading: false); }
+        finally { SynchronizationContext.SetSynchronizationContext(outside); }
+        Host.Tick();
+        return RunToTitle();
+    }
+
+    public void RunSeconds(float seconds) => Host.RunFrames((int)MathF.Ceiling(seconds * 60));
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (!ownsFolder) return;
+        try { Directory.Delete(DataDirectory, recursive: true); }
+        catch (IOException) { }
+    }
+}
