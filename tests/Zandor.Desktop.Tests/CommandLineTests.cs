@@ -25,6 +25,9 @@ public sealed class CommandLineTests
     [InlineData("option --screenshot needs the window; leave out --headless", "--headless", "--screenshot", "shot.png")]
     [InlineData("option --ads needs a value", "--ads")]
     [InlineData("option --ads needs one of fill, nofill, showfail, not \"NoFill\"", "--ads", "NoFill")]
+    [InlineData("option --autoplay takes nothing or \"wrong\", not \"right\"", "--autoplay", "right")]
+    [InlineData("option --stages needs a value", "--autoplay", "--stages")]
+    [InlineData("option --stages needs a positive whole number, not \"0\"", "--stages", "0")]
     public void Bad_options_exit_2_with_a_one_line_reason_then_the_usage(string reason, params string[] args)
     {
         var run = ProgramRun.Of(args);
@@ -83,5 +86,18 @@ public sealed class CommandLineTests
     {
         Assert.Equal(mode, CommandLine.Parse(["--ads", text], out _)!.Ads);
         Assert.Null(CommandLine.Parse([], out _)!.Ads);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, AutoplayMode.Right, null)]
+    [InlineData(new[] { "--autoplay", "--headless" }, AutoplayMode.Right, null)]
+    [InlineData(new[] { "--autoplay", "wrong", "--stages", "3" }, AutoplayMode.Wrong, 3)]
+    [InlineData(new[] { "--stages", "10", "--autoplay" }, AutoplayMode.Right, 10)]
+    [InlineData(new[] { "--stages", "1" }, null, 1)]
+    public void Autoplay_takes_an_optional_mode_and_stages_a_count(string[] args, AutoplayMode? mode, int? stages)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal((mode, stages), (options!.Autoplay, options.Stages));
     }
 }

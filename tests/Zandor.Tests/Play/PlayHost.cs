@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Platform;
 using Platform.Settings;
 
@@ -52,22 +53,26 @@ internal sealed class PlayHost : IDisposable
         return settings;
     }
 
-    /// <summary>Runs until a stage's title screen is up and settled.</summary>
-    public bool RunToTitle(int maxFrames = 600) =>
-        Host.RunUntil(() => Stage != null && Model.State == GameState.Title && MainGameUiScene.Instance is { } ui && ui.titleUi.SceneObject.ActiveInHierarchy, maxFrames);
+    /// <summary>Runs until a stage (another than <paramref name="not"/>) shows its title screen with nothing over the start button.</summary>
+    public bool RunToTitle(MainGameScene? not = null, int maxFrames = 600) =>
+        Host.RunUntil(() => Stage is { } stage && stage != not && Model.State == GameState.Title && StartButtonUncovered(), maxFrames);
+
+    private static bool StartButtonUncovered() =>
+        MainGameUiScene.Instance is { } ui && ui.titleUi.proceedButton is var start && start.IsInteractable()
+        && EventSystem.Raycast(start.RectTransform.ScreenRect.Center)?.GetComponentInParent<Button>() == start;
 
     /// <summary>Saves <paramref name="stageNo"/> as the stage to play and reloads the play scene, as the debug tools' stage jump does.</summary>
     public bool LoadStage(int stageNo)
     {
         if (!RunToTitle()) return false;
+        var stage = Stage;
         GameManager.Instance.UserSaveData.SetStageNo(stageNo);
         GameManager.Instance.UserSaveData.Save();
         var outside = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Host.Loop.Context);
         try { _ = SequenceManager.Instance.ChangeScene(SceneName.MainGame, showLoading: false); }
         finally { SynchronizationContext.SetSynchronizationContext(outside); }
-        Host.Tick();
-        return RunToTitle();
+        return RunToTitle(not: stage);
     }
 
     public void RunSeconds(float seconds) => Host.RunFrames((int)MathF.Ceiling(seconds * 60));
