@@ -8,7 +8,7 @@ namespace Zandor;
 /// <summary>
 /// Plays the game through the same touches a player makes: taps the start button, drags left or
 /// right so the swipe sampling turns the character into the material that gets past the obstacle
-/// ahead, closes an advertisement once its close button works, and taps next or retry on the
+/// ahead, closes an advertisement with its close button once the countdown allows, and taps next or retry on the
 /// result screen. Lives for the whole run.
 /// </summary>
 public sealed class AutoplayBot : Component
@@ -59,10 +59,10 @@ public sealed class AutoplayBot : Component
             screens = current;
             screensSeenFrame = Time.FrameCount;
         }
-        if (AdMediation.ShowingAd is { } ad)
+        if (AdMediation.ShowingAd != null)
         {
-            // the viewer waits for the countdown, then presses close
-            if (ad.CanClose(Time.TimeAsDouble)) AdMediation.CloseFullScreenAd();
+            // the close button takes presses once its countdown has run out
+            TapWhenShown(AdOverlayView.Instance.CloseButton);
             return;
         }
         if (Time.FrameCount - screensSeenFrame < SettleFrames) return;

@@ -79,27 +79,28 @@ public static class MainGameSceneBuilder
         var model = player.animationController.Transform;
 
         manager.titleVirtualCamera = View("Title View", o.Transform, 42f);
-        manager.titleVirtualCamera.Transform.Position = new Vector3(1.7f, 1.7f, 4.4f);
+        manager.titleVirtualCamera.Transform.Position = new Vector3(1.8f, 1.6f, 4.9f);
         manager.titleVirtualCamera.LookAt = player.Transform;
-        manager.titleVirtualCamera.LookAtOffset = new Vector3(0f, 0.95f, 0f);
+        manager.titleVirtualCamera.LookAtOffset = new Vector3(0f, 0.6f, 0f);
 
         manager.inGameVirtualCamera = Following("In Game View", o.Transform, chase, new Vector3(0, 3.2f, -4.8f), 55f);
         manager.inGameVirtualCamera.LookAt = chase;
         manager.inGameVirtualCamera.LookAtOffset = new Vector3(0, 0.3f, 2.8f);
         manager.inGameCameraOffset = manager.inGameVirtualCamera.SceneObject.AddComponent<VirtualCameraOffset>();
 
-        manager.fallVirtualCamera = Following("Fall View", o.Transform, chase, new Vector3(0, 4.5f, -2.2f), 50f);
-        manager.fallVirtualCamera.LookAt = player.Transform;
-        manager.fallVirtualCamera.LookAtDamping = 0.3f;
+        // looks down into the hole the character dropped through
+        manager.fallVirtualCamera = Following("Fall View", o.Transform, chase, new Vector3(0.6f, 4.4f, -2.4f), 50f);
+        manager.fallVirtualCamera.LookAt = chase;
+        manager.fallVirtualCamera.LookAtOffset = new Vector3(0, -1.6f, 0.6f);
 
         manager.meltVirtualCamera = Following("Melt View", o.Transform, chase, new Vector3(1.3f, 1.2f, 2.3f), 40f);
         manager.meltVirtualCamera.LookAt = player.Transform;
         manager.meltVirtualCamera.LookAtOffset = new Vector3(0, 0.2f, 0);
 
         // the clear jump lands three units on, turned to face back down the track
-        manager.clearVirtualCamera = Following("Clear View", o.Transform, chase, new Vector3(1.1f, 1.5f, 0.2f), 45f);
+        manager.clearVirtualCamera = Following("Clear View", o.Transform, chase, new Vector3(1.4f, 1.9f, -2.6f), 40f);
         manager.clearVirtualCamera.LookAt = model;
-        manager.clearVirtualCamera.LookAtOffset = new Vector3(0, 0.5f, 0);
+        manager.clearVirtualCamera.LookAtOffset = new Vector3(0, 1.1f, 0);
         manager.clearVirtualCamera.LookAtDamping = 0.25f;
         return manager;
     }

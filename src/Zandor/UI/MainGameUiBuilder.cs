@@ -49,7 +49,7 @@ public static class MainGameUiBuilder
         var tr = title.Transform;
         var logo = look.Label("Logo", tr, "Zandor", 250, UiLook.Gold, UiLook.Ink, 14).Place(new Vector2(0.5f, 0.8f), new Vector2(1000, 320));
         logo.Face.Color = new Color(1f, 0.92f, 0.4f);
-        look.Label("Tagline", tr, "slime or metal?", 64, Color.White, UiLook.Ink, 6).Place(new Vector2(0.5f, 0.69f), new Vector2(900, 100));
+        look.Label("Tagline", tr, "slime or metal?", 64, Color.White, UiLook.Ink, 6).Place(new Vector2(0.5f, 0.672f), new Vector2(900, 100));
 
         var stage = look.Panel("Stage", tr, new Color(0.12f, 0.08f, 0.22f, 0.45f));
         stage.RectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(440, 120));
@@ -87,7 +87,7 @@ public static class MainGameUiBuilder
     private static void BuildResult(ResultUi result, UiLook look)
     {
         var tr = result.Transform;
-        var dim = UiFactory.CreateImage("Dim", tr, new Color(0.1f, 0.05f, 0.2f, 0.3f));
+        var dim = UiFactory.CreateImage("Dim", tr, new Color(0.1f, 0.05f, 0.2f, 0.18f));
         dim.RectTransform.Stretch();
         dim.RaycastTarget = false;
 

@@ -69,8 +69,8 @@ public sealed class UiLook
     }
 
     /// <summary>
-    /// A label with an outline of <paramref name="thickness"/> units: eight copies in
-    /// <paramref name="outline"/> around it and a drop below. Returns the group's rectangle.
+    /// A label with an outline of <paramref name="thickness"/> units: copies in <paramref name="outline"/>
+    /// around it (more of them for a thick outline, so its edge stays round) and a drop below.
     /// </summary>
     public OutlinedLabel Label(string name, Transform parent, string value, float fontSize, Color color, Color outline, float thickness)
     {
@@ -85,9 +85,10 @@ public sealed class UiLook
             return text;
         }
         Copy("Drop", new Vector2(0, -thickness * 1.8f), outline);
-        for (var i = 0; i < 8; i++)
+        var around = thickness > 8 ? 16 : 8;
+        for (var i = 0; i < around; i++)
         {
-            var angle = i * MathF.PI / 4;
+            var angle = i * 2 * MathF.PI / around;
             Copy("Outline", new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * thickness, outline);
         }
         var face = Copy("Text", Vector2.Zero, color);
