@@ -16,7 +16,7 @@ public sealed class AutoplayBot : Component
     /// <summary>How far past an obstacle's end the character keeps the material for it (a little over its radius).</summary>
     public const float PassedMargin = 0.5f;
 
-    /// <summary>Frames a screen is up before the bot taps it, so the curtain has opened.</summary>
+    /// <summary>Frames a button is shown, usable and uncovered before the bot taps it, as a player takes a look first.</summary>
     public const int SettleFrames = 40;
 
     /// <summary>Frames between two taps of the same screen when the first went unheard.</summary>
@@ -27,8 +27,8 @@ public sealed class AutoplayBot : Component
 
     public AutoplayMode mode;
 
-    private MainGameUiScene? screens;
-    private int screensSeenFrame;
+    private Button? shown;
+    private int shownFrame;
     private int lastTapFrame = int.MinValue / 2;
     private int dragEndFrame;
 
@@ -54,18 +54,12 @@ public sealed class AutoplayBot : Component
     {
         var current = MainGameUiScene.Instance;
         if (current == null) return;
-        if (current != screens)
-        {
-            screens = current;
-            screensSeenFrame = Time.FrameCount;
-        }
         if (AdMediation.ShowingAd != null)
         {
             // the close button takes presses once its countdown has run out
             TapWhenShown(AdOverlayView.Instance.CloseButton);
             return;
         }
-        if (Time.FrameCount - screensSeenFrame < SettleFrames) return;
         var model = MainGameModel.Instance;
         switch (model.State)
         {
@@ -83,10 +77,19 @@ public sealed class AutoplayBot : Component
 
     private void TapWhenShown(Button button)
     {
-        if (!button.IsInteractable() || Time.FrameCount - lastTapFrame < RetapFrames) return;
         var at = button.RectTransform.ScreenRect.Center;
-        // only what a finger there would press: nothing may cover the button
-        if (EventSystem.Raycast(at) is not { } hit || hit.GetComponentInParent<Button>() != button) return;
+        // only what a finger there would press: the button takes input and nothing covers it
+        if (!button.IsInteractable() || EventSystem.Raycast(at)?.GetComponentInParent<Button>() != button)
+        {
+            shown = null;
+            return;
+        }
+        if (button != shown)
+        {
+            shown = button;
+            shownFrame = Time.FrameCount;
+        }
+        if (Time.FrameCount - shownFrame < SettleFrames || Time.FrameCount - lastTapFrame < RetapFrames) return;
         lastTapFrame = Time.FrameCount;
         Input.Play(new ScriptedInput().Tap(Time.FrameCount + 1, at));
     }

@@ -79,7 +79,7 @@ public static class MainGameSceneBuilder
         var model = player.animationController.Transform;
 
         manager.titleVirtualCamera = View("Title View", o.Transform, 42f);
-        manager.titleVirtualCamera.Transform.Position = new Vector3(1.8f, 1.6f, 4.9f);
+        manager.titleVirtualCamera.Transform.Position = new Vector3(3.1f, 1.7f, 4.1f);
         manager.titleVirtualCamera.LookAt = player.Transform;
         manager.titleVirtualCamera.LookAtOffset = new Vector3(0f, 0.6f, 0f);
 
@@ -98,9 +98,9 @@ public static class MainGameSceneBuilder
         manager.meltVirtualCamera.LookAtOffset = new Vector3(0, 0.2f, 0);
 
         // the clear jump lands three units on, turned to face back down the track
-        manager.clearVirtualCamera = Following("Clear View", o.Transform, chase, new Vector3(1.4f, 1.9f, -2.6f), 40f);
+        manager.clearVirtualCamera = Following("Clear View", o.Transform, chase, new Vector3(1.3f, 2.8f, -3.2f), 38f);
         manager.clearVirtualCamera.LookAt = model;
-        manager.clearVirtualCamera.LookAtOffset = new Vector3(0, 1.1f, 0);
+        manager.clearVirtualCamera.LookAtOffset = new Vector3(0, 1.3f, 0);
         manager.clearVirtualCamera.LookAtDamping = 0.25f;
         return manager;
     }
