@@ -79,7 +79,7 @@ public static class MainGameSceneBuilder
         var model = player.animationController.Transform;
 
         manager.titleVirtualCamera = View("Title View", o.Transform, 42f);
-        manager.titleVirtualCamera.Transform.Position = new Vector3(3.1f, 1.7f, 4.1f);
+        manager.titleVirtualCamera.Transform.Position = new Vector3(1.5f, 1.6f, 4.8f);
         manager.titleVirtualCamera.LookAt = player.Transform;
         manager.titleVirtualCamera.LookAtOffset = new Vector3(0f, 0.6f, 0f);
 
