@@ -48,7 +48,7 @@ public sealed class UiLook
 
     /// <summary>
     /// A big rounded button: a darker base under the face that shows through as its bottom edge,
-    /// and an outlined label. The button's rectangle is the face.
+    /// an outlined label, and the select sound on its click. The button's rectangle is the face.
     /// </summary>
     public Button Button(string name, Transform parent, string label, Color face, Color shade, Vector2 size, float fontSize = 96)
     {
@@ -64,6 +64,10 @@ public sealed class UiLook
         Label("Label", image.Transform, label, fontSize, Color.White, shade, 6).Stretch();
         var button = root.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
+        // every button here leads on at its first click, so only that one clicks audibly
+        var sound = root.SceneObject.AddComponent<UISelectableSoundHelper>();
+        sound.seName = nameof(SE.Select);
+        sound.isTakeOne = true;
         button.Colors = ColorBlock.Default with { Pressed = new Color(0.82f, 0.82f, 0.82f) };
         return button;
     }
