@@ -97,10 +97,11 @@ public static class MainGameSceneBuilder
         manager.meltVirtualCamera.LookAt = player.Transform;
         manager.meltVirtualCamera.LookAtOffset = new Vector3(0, 0.2f, 0);
 
-        // the clear jump lands three units on, turned to face back down the track
-        manager.clearVirtualCamera = Following("Clear View", o.Transform, chase, new Vector3(1.3f, 2.8f, -3.2f), 38f);
+        // the clear jump lands three units on, turned to face back down the track: the view stands
+        // behind the goal, low enough that its beam stays above the picture
+        manager.clearVirtualCamera = Following("Clear View", o.Transform, chase, new Vector3(1.2f, 2.2f, -3.0f), 44f);
         manager.clearVirtualCamera.LookAt = model;
-        manager.clearVirtualCamera.LookAtOffset = new Vector3(0, 1.3f, 0);
+        manager.clearVirtualCamera.LookAtOffset = new Vector3(0, 0.6f, 0);
         manager.clearVirtualCamera.LookAtDamping = 0.25f;
         return manager;
     }

@@ -49,7 +49,7 @@ public static class MainGameUiBuilder
         var tr = title.Transform;
         var logo = look.Label("Logo", tr, "Zandor", 250, UiLook.Gold, UiLook.Ink, 14).Place(new Vector2(0.5f, 0.8f), new Vector2(1000, 320));
         logo.Face.Color = new Color(1f, 0.92f, 0.4f);
-        look.Label("Tagline", tr, "slime or metal?", 64, Color.White, UiLook.Ink, 6).Place(new Vector2(0.5f, 0.672f), new Vector2(900, 100));
+        look.Label("Tagline", tr, "slime or metal?", 64, Color.White, UiLook.Ink, 6).Place(new Vector2(0.5f, 0.662f), new Vector2(900, 100));
 
         var stage = look.Panel("Stage", tr, new Color(0.12f, 0.08f, 0.22f, 0.45f));
         stage.RectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(440, 120));
@@ -94,13 +94,13 @@ public static class MainGameUiBuilder
         var clear = RectTransform.Create("Clear", tr);
         clear.Stretch();
         result.clearGroupObj = clear.SceneObject;
-        var stars = look.Label("Stars", clear.Transform, "★ ★ ★", 150, UiLook.Gold, UiLook.Ink, 8).Place(new Vector2(0.5f, 0.74f), new Vector2(900, 200));
+        var stars = look.Label("Stars", clear.Transform, "★ ★ ★", 150, UiLook.Gold, UiLook.Ink, 8).Place(new Vector2(0.5f, 0.78f), new Vector2(900, 200));
         stars.Face.Color = new Color(1f, 0.9f, 0.3f);
         var ribbon = Banner(look, clear.Transform, UiLook.Gold, UiLook.GoldShade);
         // the number has already advanced when the clear screen appears: it names the stage just played
         StageNumber(look.Label("Label", ribbon, "STAGE 1 CLEAR!", 104, Color.White, UiLook.GoldShade, 8).Stretch(), "STAGE {0} CLEAR!", -1);
         result.nextButton = look.Button("NextButton", clear.Transform, "NEXT", UiLook.Green, UiLook.GreenShade, new Vector2(640, 200), 110);
-        result.nextButton.RectTransform.Place(new Vector2(0.5f, 0.25f), new Vector2(640, 200));
+        result.nextButton.RectTransform.Place(new Vector2(0.5f, 0.19f), new Vector2(640, 200));
 
         var failed = RectTransform.Create("Failed", tr);
         failed.Stretch();
@@ -108,14 +108,14 @@ public static class MainGameUiBuilder
         var band = Banner(look, failed.Transform, UiLook.Red, UiLook.RedShade);
         look.Label("Label", band, "FAILED", 130, Color.White, UiLook.RedShade, 8).Stretch();
         result.retryButton = look.Button("RetryButton", failed.Transform, "RETRY", UiLook.Orange, UiLook.OrangeShade, new Vector2(640, 200), 110);
-        result.retryButton.RectTransform.Place(new Vector2(0.5f, 0.25f), new Vector2(640, 200));
+        result.retryButton.RectTransform.Place(new Vector2(0.5f, 0.19f), new Vector2(640, 200));
     }
 
     /// <summary>A wide rounded band with a darker edge below, for the result titles; returns where its label goes.</summary>
     private static Transform Banner(UiLook look, Transform parent, Color face, Color shade)
     {
         var root = RectTransform.Create("Banner", parent);
-        root.Place(new Vector2(0.5f, 0.6f), new Vector2(1000, 240));
+        root.Place(new Vector2(0.5f, 0.65f), new Vector2(1000, 240));
         look.Panel("Edge", root.Transform, shade).RectTransform.Stretch(new Vector2(0, -20), Vector2.Zero);
         var panel = look.Panel("Face", root.Transform, face);
         panel.RectTransform.Stretch();
