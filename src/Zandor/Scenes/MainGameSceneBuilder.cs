@@ -63,7 +63,7 @@ public static class MainGameSceneBuilder
         return camera;
     }
 
-    /// <summary>The five views and the manager that switches them; close-ups look at the model, which the clear jump and the melt move.</summary>
+    /// <summary>The five views and the manager that switches them; the clear view looks at the model, which the clear jump carries on.</summary>
     private static CameraManager BuildViews(PlayerController player, Transform chase, PostProcessVolume volume)
     {
         var o = new SceneObject(nameof(CameraManager));
