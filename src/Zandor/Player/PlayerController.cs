@@ -48,6 +48,9 @@ public sealed class PlayerController : Component
     /// <summary>The material the swipes push towards, 0 slime to 1 metal.</summary>
     public float TargetMaterialRate => targetMaterialRate;
 
+    /// <summary>Puts the swipe target straight at <paramref name="rate"/> (clamped to 0..1), for tools and tests that set a material without a finger.</summary>
+    internal void SetTargetMaterialRate(float rate) => targetMaterialRate = Math.Clamp(rate, 0f, 1f);
+
     /// <summary>Knock-back strength of the current material.</summary>
     public float KnockBackPower => Model.IsSlime ? slimeKnockBackPower : metalKnockBackPower;
 

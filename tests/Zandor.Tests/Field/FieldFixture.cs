@@ -36,7 +36,8 @@ internal sealed class FieldFixture : IDisposable
         Model.Initialize();
         SetMaterial(material);
         Manager.Initialize(0);
-        Player = CreateCharacter(new Vector3(0, CharacterRadius + 0.01f, startZ));
+        Player = CreateCharacter(new Vector3(0, 0.01f, startZ)); // the character's origin is at its feet
+        SetMaterial(material);
         if (walking) Model.SetGameState(GameState.InGame);
         subscriptions.Add(MessageBroker.Default.Receive<StageClearMessageBrokerData>().Subscribe(_ => StageClears++));
         subscriptions.Add(MessageBroker.Default.Receive<CameraWallBreakImpulseMessageBrokerData>().Subscribe(_ => WallBreaks++));
@@ -67,7 +68,13 @@ internal sealed class FieldFixture : IDisposable
 
     public ItemController[] Items => Field.itemsTr.SceneObject.GetComponentsInChildren<ItemController>();
 
-    public void SetMaterial(MaterialType material) => Model.SetMaterialRate(material == MaterialType.Metal ? 1 : 0);
+    /// <summary>Switches the character's material at once, blend and swipe target both.</summary>
+    public void SetMaterial(MaterialType material)
+    {
+        var rate = material == MaterialType.Metal ? 1 : 0;
+        Model.SetMaterialRate(rate);
+        Player?.SetTargetMaterialRate(rate);
+    }
 
     public void Run(float seconds) => host.RunFrames((int)MathF.Round(seconds / Step));
 
@@ -91,22 +98,31 @@ internal sealed class FieldFixture : IDisposable
         host.Dispose();
     }
 
-    private static SoundManager CreateSoundManager()
+    /// <summary>The sound manager with every effect already loaded, so a sound shows on its channel in the frame it is asked for.</summary>
+    private SoundManager CreateSoundManager()
     {
         SoundManager.CreateInstance();
         var sound = SoundManager.Instance!;
+        var effects = Enum.GetNames<SE>();
+        foreach (var name in effects) sound.PlaySE(name);
+        // clips load from files on the thread pool: wait in real time
+        if (!host.Host.RunUntil(() => effects.All(n => sound.CachedClip(n) != null), TimeSpan.FromSeconds(10)))
+            throw new InvalidOperationException("The sound effects did not load.");
+        sound.StopSE();
         return sound;
     }
 
+    /// <summary>The game's character from its template, made heavier and slower so the timings here are easy to reason about.</summary>
     private static PlayerController CreateCharacter(Vector3 position)
     {
-        var o = new SceneObject("Character") { Tag = ObstacleControllerBase.PlayerTag };
-        o.Transform.Position = position;
-        var body = o.AddComponent<Rigidbody>();
+        PlayerTemplate.Register();
+        new SceneObject("Swipe").AddComponent<SwipeManager>();
+        var o = SceneObject.Instantiate(Resources.LoadTemplate(PlayerTemplate.Name), position, Quaternion.Identity);
+        var body = o.GetComponent<Rigidbody>()!;
         body.Mass = CharacterMass;
-        body.FreezeRotation = true;
-        o.AddComponent<SphereCollider>().Radius = CharacterRadius;
-        var player = o.AddComponent<PlayerController>();
+        var player = o.GetComponent<PlayerController>()!;
+        player.walkSpeed = 1;
+        player.playerZChaseTr = new SceneObject("Chase").Transform;
         player.Initialize();
         return player;
     }
