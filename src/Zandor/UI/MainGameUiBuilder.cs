@@ -5,15 +5,19 @@ using Engine.UI;
 namespace Zandor;
 
 /// <summary>
-/// Builds the "MainGameUi" scene: one canvas laid out for a portrait phone (1080 × 1920 reference,
-/// matched on the width) holding the title, in-game and result screens. The bottom strip is left
-/// to the banner.
+/// Builds the "MainGameUi" scene: one canvas laid out for a portrait phone (1080 × 1920 reference)
+/// holding the title, in-game and result screens. The canvas reserves the banner strip at the
+/// bottom; each screen keeps its content inside the safe area and above that strip, while what
+/// covers the whole screen (the result's dimmer) stays full size.
 /// </summary>
 public static class MainGameUiBuilder
 {
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
     public const string Hint = "drag ← slime · metal →";
+
+    /// <summary>Height of the banner strip in reference pixels before the bottom inset, as the layout below was drawn around.</summary>
+    public const int BannerStripHeight = 160;
 
     public static void Build(Engine.Scenes.Scene scene)
     {
@@ -24,48 +28,85 @@ public static class MainGameUiBuilder
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = ReferenceResolution;
         scaler.MatchWidthOrHeight = 0;
+        var strip = RectTransform.Create("Banner Area", root.Transform);
+        strip.AnchorMin = Vector2.Zero;
+        strip.AnchorMax = new Vector2(1, 0);
+        strip.Pivot = new Vector2(0.5f, 0);
+        strip.SizeDelta = new Vector2(0, BannerStripHeight);
+        // sizes the strip (plus the home-indicator inset on iOS) and picks the canvas's match by the screen's shape
+        var bannerArea = root.AddComponent<BannerAreaCanvas>();
+        bannerArea.bannerAreaImageTr = strip;
+        bannerArea.normalHeight = BannerStripHeight;
 
-        screens.titleUi = Group<TitleUi>("TitleUi", root.Transform);
-        BuildTitle(screens.titleUi, look);
-        screens.inGameUi = Group<InGameUi>("InGameUi", root.Transform);
-        BuildInGame(screens.inGameUi, look);
-        screens.resultUi = Group<ResultUi>("ResultUi", root.Transform);
-        BuildResult(screens.resultUi, look);
+        screens.titleUi = Group<TitleUi>("TitleUi", root.Transform, strip, out var titleContent);
+        BuildTitle(screens.titleUi, titleContent, look);
+        screens.inGameUi = Group<InGameUi>("InGameUi", root.Transform, strip, out var inGameContent);
+        BuildInGame(inGameContent, look);
+        screens.resultUi = Group<ResultUi>("ResultUi", root.Transform, strip, out var resultContent);
+        BuildResult(screens.resultUi, resultContent, look);
         // each screen appears when the state watch first reports
         screens.titleUi.Hide();
         screens.inGameUi.Hide();
         screens.resultUi.Hide();
     }
 
-    private static T Group<T>(string name, Transform parent) where T : UiGroupBase, new()
+    /// <summary>
+    /// A screen over the whole canvas, with its safe-area panel (kept inside the safe area as it
+    /// changes) and, in that, the content rectangle above the banner strip.
+    /// </summary>
+    private static T Group<T>(string name, Transform parent, RectTransform strip, out Transform content) where T : UiGroupBase, new()
     {
         var rect = RectTransform.Create(name, parent);
         rect.Stretch();
+        var safe = RectTransform.Create("Safe Area", rect.Transform);
+        var bounds = rect.SceneObject.AddComponent<SetCanvasBounds>();
+        bounds.panel = safe;
+        // fitted now as well, so the screen's first frame is already inside the safe area
+        bounds.ApplySafeArea(Screen.SafeArea);
+        var inner = RectTransform.Create("Content", safe.Transform);
+        inner.Stretch();
+        inner.SceneObject.AddComponent<BannerClearance>().bannerArea = strip;
+        content = inner.Transform;
         return rect.SceneObject.AddComponent<T>();
     }
 
-    private static void BuildTitle(TitleUi title, UiLook look)
+    /// <summary>
+    /// Places a part at a spot of the design: the full 1080 × 1920 canvas with the bottom strip left
+    /// to the banner. The content rectangle begins above that strip, so the anchor is moved into it
+    /// and the part stays where the design put it on a screen of that size.
+    /// </summary>
+    private static RectTransform Fit(RectTransform rect, Vector2 anchor, Vector2 size)
     {
-        var tr = title.Transform;
-        var logo = look.Label("Logo", tr, "Zandor", 250, UiLook.Gold, UiLook.Ink, 14).Place(new Vector2(0.5f, 0.8f), new Vector2(1000, 320));
+        rect.Place(anchor, size);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(anchor.X, (anchor.Y * ReferenceResolution.Y - BannerStripHeight) / (ReferenceResolution.Y - BannerStripHeight));
+        return rect;
+    }
+
+    private static OutlinedLabel Fit(OutlinedLabel label, Vector2 anchor, Vector2 size)
+    {
+        Fit(label.RectTransform, anchor, size);
+        return label;
+    }
+
+    private static void BuildTitle(TitleUi title, Transform tr, UiLook look)
+    {
+        var logo = Fit(look.Label("Logo", tr, "Zandor", 250, UiLook.Gold, UiLook.Ink, 14), new Vector2(0.5f, 0.8f), new Vector2(1000, 320));
         logo.Face.Color = new Color(1f, 0.92f, 0.4f);
-        look.Label("Tagline", tr, "slime or metal?", 64, Color.White, UiLook.Ink, 6).Place(new Vector2(0.5f, 0.662f), new Vector2(900, 100));
+        Fit(look.Label("Tagline", tr, "slime or metal?", 64, Color.White, UiLook.Ink, 6), new Vector2(0.5f, 0.662f), new Vector2(900, 100));
 
         var stage = look.Panel("Stage", tr, new Color(0.12f, 0.08f, 0.22f, 0.45f));
-        stage.RectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(440, 120));
+        Fit(stage.RectTransform, new Vector2(0.5f, 0.6f), new Vector2(440, 120));
         StageNumber(look.Label("Label", stage.Transform, "STAGE 1", 70, Color.White, UiLook.Ink, 4).Stretch(), "STAGE {0}", 0);
 
         HintPill(look, tr, new Vector2(0.5f, 0.29f), 1f);
 
         title.proceedButton = look.Button("StartButton", tr, "START", UiLook.Green, UiLook.GreenShade, new Vector2(680, 210), 120);
-        title.proceedButton.RectTransform.Place(new Vector2(0.5f, 0.165f), new Vector2(680, 210));
+        Fit(title.proceedButton.RectTransform, new Vector2(0.5f, 0.165f), new Vector2(680, 210));
     }
 
-    private static void BuildInGame(InGameUi inGame, UiLook look)
+    private static void BuildInGame(Transform tr, UiLook look)
     {
-        var tr = inGame.Transform;
-        var bar = RectTransform.Create("Progress", tr);
-        bar.Place(new Vector2(0.5f, 0.925f), new Vector2(820, 130));
+        var bar = Fit(RectTransform.Create("Progress", tr), new Vector2(0.5f, 0.925f), new Vector2(820, 130));
         var progress = bar.SceneObject.AddComponent<ProgressUI>();
         var track = look.Panel("Track", bar.Transform, new Color(0.12f, 0.08f, 0.22f, 0.45f));
         track.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(580, 56));
@@ -79,28 +120,29 @@ public static class MainGameUiBuilder
         progress.nextStageText = StageBadge(look, bar.Transform, new Vector2(1, 0.5f), Color.White, new Color(0.55f, 0.5f, 0.7f));
         bar.SceneObject.AddComponent<TrackProgress>().progressUI = progress;
 
-        var stage = look.Label("Stage", tr, "STAGE 1", 56, Color.White, UiLook.Ink, 4).Place(new Vector2(0.5f, 0.875f), new Vector2(600, 80));
+        var stage = Fit(look.Label("Stage", tr, "STAGE 1", 56, Color.White, UiLook.Ink, 4), new Vector2(0.5f, 0.875f), new Vector2(600, 80));
         StageNumber(stage, "STAGE {0}", 0);
         HintPill(look, tr, new Vector2(0.5f, 0.115f), 0.7f);
     }
 
-    private static void BuildResult(ResultUi result, UiLook look)
+    private static void BuildResult(ResultUi result, Transform tr, UiLook look)
     {
-        var tr = result.Transform;
-        var dim = UiFactory.CreateImage("Dim", tr, new Color(0.1f, 0.05f, 0.2f, 0.18f));
+        // the dimmer covers the whole screen, notch and banner strip included
+        var dim = UiFactory.CreateImage("Dim", result.Transform, new Color(0.1f, 0.05f, 0.2f, 0.18f));
         dim.RectTransform.Stretch();
         dim.RaycastTarget = false;
+        dim.Transform.SetAsFirstSibling();
 
         var clear = RectTransform.Create("Clear", tr);
         clear.Stretch();
         result.clearGroupObj = clear.SceneObject;
-        var stars = look.Label("Stars", clear.Transform, "★ ★ ★", 150, UiLook.Gold, UiLook.Ink, 8).Place(new Vector2(0.5f, 0.78f), new Vector2(900, 200));
+        var stars = Fit(look.Label("Stars", clear.Transform, "★ ★ ★", 150, UiLook.Gold, UiLook.Ink, 8), new Vector2(0.5f, 0.78f), new Vector2(900, 200));
         stars.Face.Color = new Color(1f, 0.9f, 0.3f);
         var ribbon = Banner(look, clear.Transform, UiLook.Gold, UiLook.GoldShade);
         // the number has already advanced when the clear screen appears: it names the stage just played
         StageNumber(look.Label("Label", ribbon, "STAGE 1 CLEAR!", 104, Color.White, UiLook.GoldShade, 8).Stretch(), "STAGE {0} CLEAR!", -1);
         result.nextButton = look.Button("NextButton", clear.Transform, "NEXT", UiLook.Green, UiLook.GreenShade, new Vector2(640, 200), 110);
-        result.nextButton.RectTransform.Place(new Vector2(0.5f, 0.19f), new Vector2(640, 200));
+        Fit(result.nextButton.RectTransform, new Vector2(0.5f, 0.19f), new Vector2(640, 200));
 
         var failed = RectTransform.Create("Failed", tr);
         failed.Stretch();
@@ -108,14 +150,13 @@ public static class MainGameUiBuilder
         var band = Banner(look, failed.Transform, UiLook.Red, UiLook.RedShade);
         look.Label("Label", band, "FAILED", 130, Color.White, UiLook.RedShade, 8).Stretch();
         result.retryButton = look.Button("RetryButton", failed.Transform, "RETRY", UiLook.Orange, UiLook.OrangeShade, new Vector2(640, 200), 110);
-        result.retryButton.RectTransform.Place(new Vector2(0.5f, 0.19f), new Vector2(640, 200));
+        Fit(result.retryButton.RectTransform, new Vector2(0.5f, 0.19f), new Vector2(640, 200));
     }
 
     /// <summary>A wide rounded band with a darker edge below, for the result titles; returns where its label goes.</summary>
     private static Transform Banner(UiLook look, Transform parent, Color face, Color shade)
     {
-        var root = RectTransform.Create("Banner", parent);
-        root.Place(new Vector2(0.5f, 0.65f), new Vector2(1000, 240));
+        var root = Fit(RectTransform.Create("Banner", parent), new Vector2(0.5f, 0.65f), new Vector2(1000, 240));
         look.Panel("Edge", root.Transform, shade).RectTransform.Stretch(new Vector2(0, -20), Vector2.Zero);
         var panel = look.Panel("Face", root.Transform, face);
         panel.RectTransform.Stretch();
@@ -126,7 +167,7 @@ public static class MainGameUiBuilder
     private static void HintPill(UiLook look, Transform parent, Vector2 anchor, float alpha)
     {
         var pill = look.Panel("Hint", parent, new Color(1f, 1f, 1f, 0.85f * alpha));
-        pill.RectTransform.Place(anchor, new Vector2(820, 116));
+        Fit(pill.RectTransform, anchor, new Vector2(820, 116));
         var text = UiFactory.CreateText("Label", pill.Transform, Hint, 58, TextAnchor.MiddleCenter, UiLook.Ink with { A = alpha });
         text.Wrap = false;
         text.RectTransform.Stretch();

@@ -6,18 +6,18 @@ using Platform.Settings;
 namespace Zandor.Tests.Play;
 
 /// <summary>
-/// A headless run of the whole game from its boot scene on a data folder (a fresh one unless given,
+/// A headless run of the whole game, on a device profile (the default phone unless given), from its boot scene on a data folder (a fresh one unless given,
 /// so two runs can share one), with fresh phone-service stand-ins and the stage results recorded.
 /// </summary>
 internal sealed class PlayHost : IDisposable
 {
     private readonly bool ownsFolder;
 
-    public PlayHost(string? dataDirectory = null, PlatformSettings? settings = null)
+    public PlayHost(string? dataDirectory = null, PlatformSettings? settings = null, DeviceProfile? device = null)
     {
         ownsFolder = dataDirectory == null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "zandor-play", Guid.NewGuid().ToString("N"));
-        Host = new GameHost(new GameHostOptions { DataDirectory = DataDirectory, EchoLog = false });
+        Host = new GameHost(new GameHostOptions { DataDirectory = DataDirectory, EchoLog = false, Device = device ?? DeviceProfile.DefaultAndroid });
         PlatformServices.Reset();
         PlatformSettings.Override(settings ?? Settings());
         Debug.Logged += entry =>
