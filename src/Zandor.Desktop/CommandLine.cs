@@ -16,6 +16,7 @@ public sealed record CommandLine
           --release           run with the debug switch off
           --log               mirror the framework's in-memory logs to stderr
           --ads MODE          ads: fill (default), nofill (never ready), showfail (showing fails)
+          --consent ANSWER    tracking consent: ask (the settings' default), allow or deny at once
           --autoplay [wrong]  a bot plays; "wrong" picks the losing material over glass, grills and water
           --stages K          stop after K stage results, each printed as one line
           --stats             print frame statistics at exit
@@ -34,6 +35,9 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public string? Scene { get; init; }
     public AdMode? Ads { get; init; }
+
+    /// <summary>The tracking-consent answer the settings give: "ask", "allow" or "deny".</summary>
+    public string? Consent { get; init; }
     public AutoplayMode? Autoplay { get; init; }
     public int? Stages { get; init; }
 
@@ -66,6 +70,7 @@ public sealed record CommandLine
                     "--screenshot" => result with { Screenshot = Value() },
                     "--scene" => result with { Scene = Value() },
                     "--ads" => result with { Ads = AdModeOf(arg, Value()) },
+                    "--consent" => result with { Consent = ConsentOf(arg, Value()) },
                     "--autoplay" => result with { Autoplay = AutoplayModeOf(args, ref i) },
                     "--stages" => result with { Stages = PositiveInt(arg, Value()) },
                     _ => throw new FormatException($"unknown option {arg}"),
@@ -92,6 +97,9 @@ public sealed record CommandLine
         "showfail" => AdMode.ShowFail,
         _ => throw new FormatException($"option {option} needs one of fill, nofill, showfail, not \"{text}\""),
     };
+
+    private static string ConsentOf(string option, string text) => text is "ask" or "allow" or "deny"
+        ? text : throw new FormatException($"option {option} needs one of ask, allow, deny, not \"{text}\"");
 
     /// <summary>The bot's mode: the value after --autoplay when it is one, else the right-material bot.</summary>
     private static AutoplayMode AutoplayModeOf(IReadOnlyList<string> args, ref int i)

@@ -56,10 +56,11 @@ public static class Program
         });
         if (options.Release) BasicConfig.OverrideDebugMode(false);
         NimboDebug.MirrorToStandardError = options.Log;
-        if (options.Ads is { } ads)
+        if (options.Ads != null || options.Consent != null)
         {
             var settings = PlatformSettings.Current;
-            settings.ads.Apply(ads);
+            if (options.Ads is { } ads) settings.ads.Apply(ads);
+            if (options.Consent is { } consent) settings.consent.answer = consent;
             PlatformSettings.Override(settings);
         }
         GameScenes.Register();

@@ -25,6 +25,7 @@ public sealed class CommandLineTests
     [InlineData("option --screenshot needs the window; leave out --headless", "--headless", "--screenshot", "shot.png")]
     [InlineData("option --ads needs a value", "--ads")]
     [InlineData("option --ads needs one of fill, nofill, showfail, not \"NoFill\"", "--ads", "NoFill")]
+    [InlineData("option --consent needs one of ask, allow, deny, not \"yes\"", "--consent", "yes")]
     [InlineData("option --autoplay takes nothing or \"wrong\", not \"right\"", "--autoplay", "right")]
     [InlineData("option --stages needs a value", "--autoplay", "--stages")]
     [InlineData("option --stages needs a positive whole number, not \"0\"", "--stages", "0")]

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.RegularExpressions;
 
 namespace Zandor.Desktop.Tests;
@@ -37,6 +38,42 @@ public sealed partial class HeadlessRunTests : IDisposable
         var loads = run.ErrorLines.Where(l => l.Contains(" loaded (", StringComparison.Ordinal)).Select(l => l[(l.IndexOf("Scene", StringComparison.Ordinal))..]);
         Assert.Equal(["Scene \"Boot\" loaded (Single)", "Scene \"MainGame\" loaded (Single)", "Scene \"MainGameUi\" loaded (Additive)"], loads);
     }
+
+    [Fact]
+    public void The_calls_file_of_a_boot_lists_the_boot_events_in_order()
+    {
+        var run = ProgramRun.Of("--headless", "--frames", "300", "--data-dir", dataDirectory);
+
+        Assert.Equal(0, run.ExitCode);
+        var calls = Calls().Select(c => c.Call).ToList();
+        // the analytics dependency check answers from a worker thread, so its events are checked on their own
+        string[] afterCheck = ["EventAnalytics dependency_check", "EventAnalytics app_open", "EventAnalytics Boot"];
+        Assert.Equal(
+            ["AdMediation init", "AdMediation load_banner", "ProgressionAnalytics initialize", "ProgressionAnalytics design", "ProgressionAnalytics progression", "AdMediation display_banner"],
+            calls.Where(c => !afterCheck.Contains(c)));
+        Assert.Equal(afterCheck, calls.Where(c => c.StartsWith("EventAnalytics", StringComparison.Ordinal)));
+        Assert.True(calls.IndexOf("EventAnalytics Boot") < calls.IndexOf("AdMediation display_banner"));
+    }
+
+    [Theory]
+    [InlineData("allow", "Authorized")]
+    [InlineData("deny", "Denied")]
+    public void On_the_notch_phone_the_consent_option_answers_the_prompt_and_the_game_boots_on(string answer, string status)
+    {
+        var run = ProgramRun.Of("--headless", "--device", "iphone", "--consent", answer, "--frames", "120", "--data-dir", dataDirectory);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains(run.ErrorLines, l => l.EndsWith("Scene \"MainGameUi\" loaded (Additive)", StringComparison.Ordinal));
+        var calls = Calls();
+        Assert.Equal(["TrackingConsent prompt", "TrackingConsent answer", "AdMediation init"], calls.Take(3).Select(c => c.Call));
+        Assert.Equal(status, calls[1].Parameters.GetProperty("status").GetString());
+    }
+
+    private List<(string Call, JsonElement Parameters)> Calls() =>
+        File.ReadAllLines(Path.Combine(dataDirectory, "platform-calls.jsonl"))
+            .Select(line => JsonDocument.Parse(line).RootElement)
+            .Select(r => ($"{r.GetProperty("service").GetString()} {r.GetProperty("event").GetString()}", r.GetProperty("parameters")))
+            .ToList();
 
     public void Dispose()
     {

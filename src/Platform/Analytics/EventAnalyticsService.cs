@@ -1,3 +1,4 @@
+using Engine;
 using Platform.Services;
 using Platform.Settings;
 
@@ -19,11 +20,12 @@ public static class EventAnalyticsService
     public static Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
         var settings = PlatformSettings.Current.analytics;
+        var folder = Application.PersistentDataPath;
         return Task.Factory.StartNew(() =>
         {
             Thread.Sleep(Math.Max(0, settings.dependencyCheckMilliseconds));
             var status = settings.dependenciesAvailable ? DependencyStatus.Available : DependencyStatus.UnavailableMissing;
-            ServiceLog.Record(ServiceName, "dependency_check", new Dictionary<string, object?> { ["status"] = status.ToString() });
+            ServiceLog.RecordIn(folder, ServiceName, "dependency_check", new Dictionary<string, object?> { ["status"] = status.ToString() });
             return status;
         }, CancellationToken.None, TaskCreationOptions.LongRunning | TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
     }

@@ -20,7 +20,15 @@ public static class ServiceLog
     public static event Action<string, string>? Recorded;
 
     /// <summary>Appends one record; an I/O failure is logged to the engine console, never thrown.</summary>
-    public static void Record(string service, string name, IReadOnlyDictionary<string, object?>? parameters = null)
+    public static void Record(string service, string name, IReadOnlyDictionary<string, object?>? parameters = null) =>
+        RecordIn(Application.PersistentDataPath, service, name, parameters);
+
+    /// <summary>
+    /// Appends one record to the log in <paramref name="folder"/>: for a call that completes later
+    /// on a worker thread, whose record belongs to the run that made it even if another run has
+    /// started in the same process since.
+    /// </summary>
+    public static void RecordIn(string folder, string service, string name, IReadOnlyDictionary<string, object?>? parameters = null)
     {
         var line = JsonSerializer.Serialize(new Dictionary<string, object?>
         {
@@ -34,8 +42,8 @@ public static class ServiceLog
         {
             try
             {
-                Directory.CreateDirectory(Application.PersistentDataPath);
-                File.AppendAllText(FilePath, line + "\n");
+                Directory.CreateDirectory(folder);
+                File.AppendAllText(Path.Combine(folder, FileName), line + "\n");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
