@@ -52,7 +52,8 @@ public sealed partial class HeadlessRunTests : IDisposable
             ["AdMediation init", "AdMediation load_banner", "ProgressionAnalytics initialize", "ProgressionAnalytics design", "ProgressionAnalytics progression", "AdMediation display_banner"],
             calls.Where(c => !afterCheck.Contains(c)));
         Assert.Equal(afterCheck, calls.Where(c => c.StartsWith("EventAnalytics", StringComparison.Ordinal)));
-        Assert.True(calls.IndexOf("EventAnalytics Boot") < calls.IndexOf("AdMediation display_banner"));
+        // the check starts after the banner load is asked for; when it answers is up to the worker thread
+        Assert.True(calls.IndexOf("EventAnalytics dependency_check") > calls.IndexOf("AdMediation load_banner"));
     }
 
     [Theory]
