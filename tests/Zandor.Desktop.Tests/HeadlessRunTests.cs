@@ -45,8 +45,11 @@ public sealed partial class HeadlessRunTests : IDisposable
         var run = ProgramRun.Of("--headless", "--frames", "300", "--data-dir", dataDirectory);
 
         Assert.Equal(0, run.ExitCode);
+        // the analytics dependency check answers from a worker thread in real time, which an unpaced run can outpace
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!Calls().Any(c => c.Call == "EventAnalytics Boot") && DateTime.UtcNow < deadline) Thread.Sleep(20);
         var calls = Calls().Select(c => c.Call).ToList();
-        // the analytics dependency check answers from a worker thread, so its events are checked on their own
+        // so its events are checked on their own
         string[] afterCheck = ["EventAnalytics dependency_check", "EventAnalytics app_open", "EventAnalytics Boot"];
         Assert.Equal(
             ["AdMediation init", "AdMediation load_banner", "ProgressionAnalytics initialize", "ProgressionAnalytics design", "ProgressionAnalytics progression", "AdMediation display_banner"],
