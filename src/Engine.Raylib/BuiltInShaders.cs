@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Raylib;
 
 /// <summary>The backend's own GLSL 330 shaders.</summary>
@@ -27,18 +29,6 @@ internal static class BuiltInShaders
         }
         """;
 
-    /// <summary>Linear fog by the distance from the camera, the same for every built-in surface shader.</summary>
-    private const string Fog = """
-        uniform vec4 _FogColor;
-        uniform vec3 _FogRange;
-        vec3 applyFog(vec3 color)
-        {
-            if (_FogRange.x <= 0.5) return color;
-            float fog = clamp((length(_CameraPosition - fragPosition) - _FogRange.y) / max(_FogRange.z - _FogRange.y, 1e-4), 0.0, 1.0);
-            return mix(color, _FogColor.rgb, fog);
-        }
-        """;
-
     /// <summary>Half-Lambert diffuse, a soft Blinn-Phong highlight sharpened by _Glossiness, ambient and linear fog.</summary>
     public const string LitFragment = $$"""
         #version 330
@@ -51,12 +41,9 @@ internal static class BuiltInShaders
         uniform float _Glossiness = 0.5;
         uniform float _Alpha = 1.0;
         uniform vec3 _CameraPosition;
-        uniform vec3 _AmbientLight;
-        uniform int _LightCount;
-        uniform vec4 _LightVectors[4];
-        uniform vec4 _LightColors[4];
         out vec4 finalColor;
-        {{Fog}}
+        {{ShaderChunks.Lights}}
+        {{ShaderChunks.Fog}}
         void main()
         {
             vec4 albedo = texture(_MainTex, fragTexCoord) * _Color * fragColor;
@@ -68,17 +55,8 @@ internal static class BuiltInShaders
             vec3 specular = vec3(0.0);
             for (int i = 0; i < _LightCount; i++)
             {
-                vec3 l;
-                float reach = 1.0;
-                if (_LightVectors[i].w == 0.0) l = -normalize(_LightVectors[i].xyz);
-                else
-                {
-                    vec3 d = _LightVectors[i].xyz - fragPosition;
-                    float dist = length(d);
-                    l = d / max(dist, 1e-4);
-                    reach = clamp(1.0 - dist / max(_LightColors[i].a, 1e-4), 0.0, 1.0);
-                    reach *= reach;
-                }
+                float reach;
+                vec3 l = lightDirection(i, reach);
                 float ndl = dot(n, l);
                 float wrapped = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
                 diffuse += _LightColors[i].rgb * wrapped * wrapped * reach;
@@ -102,7 +80,7 @@ internal static class BuiltInShaders
         uniform float _Alpha = 1.0;
         uniform vec3 _CameraPosition;
         out vec4 finalColor;
-        {{Fog}}
+        {{ShaderChunks.Fog}}
         void main()
         {
             vec4 albedo = texture(_MainTex, fragTexCoord) * _Color * fragColor;

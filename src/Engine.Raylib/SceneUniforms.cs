@@ -1,11 +1,12 @@
 using System.Numerics;
+using Engine.Rendering;
 
 namespace Engine.Raylib;
 
 /// <summary>What every shader gets per camera: the eye, the lights, ambient, fog and time.</summary>
 internal sealed class SceneUniforms
 {
-    public const int MaxLights = 4;
+    public const int MaxLights = ShaderChunks.MaxLights;
 
     public Vector3 CameraPosition;
     public Vector3 Ambient;

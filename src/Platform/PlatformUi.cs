@@ -41,26 +41,11 @@ internal static class PlatformUi
     {
         // corners drawn at three texture pixels per dp stay smooth on dense screens
         const int detail = 3;
-        var image = UiFactory.CreateImage(name, parent, color, Sprite.Create(RoundedSquare(radius * detail), new Vector4(radius * detail)));
+        var corner = radius * detail;
+        var texture = UiTextures.RoundedSquare("Rounded corners", corner * 2 + 2, corner);
+        var image = UiFactory.CreateImage(name, parent, color, Sprite.Create(texture, new Vector4(corner)));
         image.Type = ImageType.Sliced;
         image.PixelsPerUnitMultiplier = detail;
         return image;
-    }
-
-    /// <summary>A white square with soft rounded corners, 2 × radius + 2 pixels a side.</summary>
-    private static Texture2D RoundedSquare(int radius)
-    {
-        var size = radius * 2 + 2;
-        var texture = new Texture2D(size, size, "Rounded corners");
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var cx = Math.Clamp(x + 0.5f, radius, size - radius);
-                var cy = Math.Clamp(y + 0.5f, radius, size - radius);
-                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(cx, cy));
-                texture.SetPixel(x, y, new Color(1, 1, 1, Math.Clamp(radius - d + 0.5f, 0f, 1f)));
-            }
-        texture.Apply();
-        return texture;
     }
 }

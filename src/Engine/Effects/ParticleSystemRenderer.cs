@@ -99,23 +99,11 @@ public sealed class ParticleSystemRenderer : MeshRenderer
         vertices = new Vector3[capacity * 4];
         normals = new Vector3[capacity * 4];
         colors = new Color[capacity * 4];
-        var uv = new Vector2[capacity * 4];
-        var triangles = new int[capacity * 6];
-        for (var q = 0; q < capacity; q++)
-        {
-            int v = q * 4, t = q * 6;
-            uv[v] = new Vector2(0, 0);
-            uv[v + 1] = new Vector2(0, 1);
-            uv[v + 2] = new Vector2(1, 1);
-            uv[v + 3] = new Vector2(1, 0);
-            (triangles[t], triangles[t + 1], triangles[t + 2]) = (v, v + 1, v + 2);
-            (triangles[t + 3], triangles[t + 4], triangles[t + 5]) = (v, v + 2, v + 3);
-        }
         mesh.Vertices = vertices;
         mesh.Normals = normals;
         mesh.Colors = colors;
-        mesh.Uv = uv;
-        mesh.Triangles = triangles;
+        mesh.Uv = QuadBatch.Uv(capacity);
+        mesh.Triangles = QuadBatch.Triangles(capacity);
     }
 
     private static Material CreateDefaultMaterial()

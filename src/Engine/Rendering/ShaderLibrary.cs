@@ -19,6 +19,7 @@ namespace Engine.Rendering;
 /// </list>
 /// The standard vertex shader passes <c>fragPosition</c> (world), <c>fragTexCoord</c>, <c>fragNormal</c> (world)
 /// and <c>fragColor</c> to the fragment shader; write <c>finalColor</c>.
+/// <see cref="ShaderChunks"/> holds the lighting and fog code the built-in shaders use, to paste in.
 /// </summary>
 public static class ShaderLibrary
 {

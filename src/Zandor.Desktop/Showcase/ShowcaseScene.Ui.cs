@@ -16,7 +16,7 @@ public static partial class ShowcaseScene
     static partial void BuildUi(Scene scene)
     {
         var canvas = UiFactory.CreateCanvas("Showcase UI", new Vector2(1080, 1920), matchWidthOrHeight: 0.5f);
-        var rounded = Sprite.Create(RoundedSquare(), new Vector4(14, 14, 14, 14));
+        var rounded = Sprite.Create(UiTextures.RoundedSquare("Rounded square", 40, 13f), new Vector4(14, 14, 14, 14));
         var ink = new Color(0.08f, 0.1f, 0.16f, 0.78f);
 
         var top = Panel(canvas.Transform, rounded, ink);
@@ -87,24 +87,6 @@ public static partial class ShowcaseScene
             {
                 var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f));
                 texture.SetPixel(x, y, new Color(1, 1, 1, Math.Clamp(size / 2f - d, 0f, 1f)));
-            }
-        texture.Apply();
-        return texture;
-    }
-
-    /// <summary>A white square with soft rounded corners, for nine-sliced panels and buttons.</summary>
-    private static Texture2D RoundedSquare()
-    {
-        const int size = 40;
-        const float radius = 13f;
-        var texture = new Texture2D(size, size, "Rounded square");
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var cx = Math.Clamp(x + 0.5f, radius, size - radius);
-                var cy = Math.Clamp(y + 0.5f, radius, size - radius);
-                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(cx, cy));
-                texture.SetPixel(x, y, new Color(1, 1, 1, Math.Clamp(radius - d + 0.5f, 0f, 1f)));
             }
         texture.Apply();
         return texture;

@@ -9,7 +9,7 @@ public static class WaterShader
 
     public static void Register() => ShaderLibrary.Register(Name, null, Fragment);
 
-    private const string Fragment = """
+    private const string Fragment = $$"""
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -19,13 +19,9 @@ public static class WaterShader
         uniform float _Alpha = 1.0;
         uniform float _Time;
         uniform vec3 _CameraPosition;
-        uniform vec3 _AmbientLight;
-        uniform int _LightCount;
-        uniform vec4 _LightVectors[4];
-        uniform vec4 _LightColors[4];
-        uniform vec4 _FogColor;
-        uniform vec3 _FogRange;
         out vec4 finalColor;
+        {{ShaderChunks.Lights}}
+        {{ShaderChunks.Fog}}
         void main()
         {
             vec2 p = fragPosition.xz;
@@ -47,12 +43,7 @@ public static class WaterShader
             vec3 color = _Color.rgb * (_AmbientLight + diffuse) + glint * 0.9;
             float foam = smoothstep(0.85, 1.1, wave);
             color = mix(color, vec3(0.92, 0.97, 1.0), foam * 0.6);
-            if (_FogRange.x > 0.5)
-            {
-                float fog = clamp((length(_CameraPosition - fragPosition) - _FogRange.y) / max(_FogRange.z - _FogRange.y, 1e-4), 0.0, 1.0);
-                color = mix(color, _FogColor.rgb, fog);
-            }
-            finalColor = vec4(color, clamp(_Color.a + foam * 0.3, 0.0, 1.0) * _Alpha);
+            finalColor = vec4(applyFog(color), clamp(_Color.a + foam * 0.3, 0.0, 1.0) * _Alpha);
         }
         """;
 }

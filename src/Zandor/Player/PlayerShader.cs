@@ -11,7 +11,7 @@ public static class PlayerShader
 {
     public const string Name = "Zandor/PlayerBlob";
 
-    public const string Fragment = """
+    public const string Fragment = $$"""
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -23,13 +23,9 @@ public static class PlayerShader
         uniform vec4 _MetalColor = vec4(0.86, 0.88, 0.92, 1.0);
         uniform float _SlimeAlpha = 0.85;
         uniform vec3 _CameraPosition;
-        uniform vec3 _AmbientLight;
-        uniform int _LightCount;
-        uniform vec4 _LightVectors[4];
-        uniform vec4 _LightColors[4];
-        uniform vec4 _FogColor;
-        uniform vec3 _FogRange;
         out vec4 finalColor;
+        {{ShaderChunks.Lights}}
+        {{ShaderChunks.Fog}}
 
         // a studio around the character: a bright cool sky with two soft boxes, a hard horizon over a
         // dark band, and the warm floor it walks on; blur widens every edge (the slime's wet film
@@ -76,17 +72,8 @@ public static class PlayerShader
             vec3 metalSpecular = vec3(0.0);
             for (int i = 0; i < _LightCount; i++)
             {
-                vec3 l;
-                float reach = 1.0;
-                if (_LightVectors[i].w == 0.0) l = -normalize(_LightVectors[i].xyz);
-                else
-                {
-                    vec3 d = _LightVectors[i].xyz - fragPosition;
-                    float dist = length(d);
-                    l = d / max(dist, 1e-4);
-                    reach = clamp(1.0 - dist / max(_LightColors[i].a, 1e-4), 0.0, 1.0);
-                    reach *= reach;
-                }
+                float reach;
+                vec3 l = lightDirection(i, reach);
                 vec3 light = _LightColors[i].rgb * reach;
                 float ndl = dot(n, l);
                 vec3 h = normalize(l + v);
@@ -151,12 +138,7 @@ public static class PlayerShader
             color = mix(color, eyeColor, eye);
             alpha = mix(alpha, 1.0, max(eye, smile));
 
-            if (_FogRange.x > 0.5)
-            {
-                float fog = clamp((length(_CameraPosition - fragPosition) - _FogRange.y) / max(_FogRange.z - _FogRange.y, 1e-4), 0.0, 1.0);
-                color = mix(color, _FogColor.rgb, fog);
-            }
-            finalColor = vec4(color, alpha);
+            finalColor = vec4(applyFog(color), alpha);
         }
         """;
 

@@ -46,22 +46,10 @@ public sealed class SpeedLines : Component
         vertices = new Vector3[count * 4];
         colors = new Color[count * 4];
         var normals = new Vector3[count * 4];
-        var uv = new Vector2[count * 4];
-        var triangles = new int[count * 6];
+        Array.Fill(normals, -Vector3.UnitZ);
         lines = new Line[count];
-        for (var i = 0; i < count; i++)
-        {
-            int v = i * 4, t = i * 6;
-            uv[v] = new Vector2(0, 0);
-            uv[v + 1] = new Vector2(0, 1);
-            uv[v + 2] = new Vector2(1, 1);
-            uv[v + 3] = new Vector2(1, 0);
-            (triangles[t], triangles[t + 1], triangles[t + 2]) = (v, v + 1, v + 2);
-            (triangles[t + 3], triangles[t + 4], triangles[t + 5]) = (v, v + 2, v + 3);
-            for (var k = 0; k < 4; k++) normals[v + k] = -Vector3.UnitZ;
-            lines[i] = NewLine(backZ + (frontZ - backZ) * i / count);
-        }
-        mesh = new Mesh("Speed Lines") { Vertices = vertices, Normals = normals, Uv = uv, Colors = colors, Triangles = triangles };
+        for (var i = 0; i < count; i++) lines[i] = NewLine(backZ + (frontZ - backZ) * i / count);
+        mesh = new Mesh("Speed Lines") { Vertices = vertices, Normals = normals, Uv = QuadBatch.Uv(count), Colors = colors, Triangles = QuadBatch.Triangles(count) };
         var filter = GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
         filter.Mesh = mesh;
         Rebuild();

@@ -1,0 +1,27 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>Textures the UI draws its shapes with, made in code.</summary>
+public static class UiTextures
+{
+    /// <summary>
+    /// A white square <paramref name="size"/> pixels a side whose corners are rounded to
+    /// <paramref name="radius"/> pixels, with an antialiased edge: a nine-slice source for panels and buttons.
+    /// </summary>
+    public static Texture2D RoundedSquare(string name, int size, float radius)
+    {
+        var texture = new Texture2D(size, size, name);
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var cx = Math.Clamp(x + 0.5f, radius, size - radius);
+                var cy = Math.Clamp(y + 0.5f, radius, size - radius);
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(cx, cy));
+                texture.SetPixel(x, y, new Color(1, 1, 1, Math.Clamp(radius - d + 0.5f, 0f, 1f)));
+            }
+        texture.Apply();
+        return texture;
+    }
+}
