@@ -5,6 +5,7 @@ using Engine.Raylib.Audio;
 using Engine.Raylib.UI;
 using Engine.Scenes;
 using Nimbo;
+using Platform;
 using Platform.Devices;
 using Platform.Settings;
 using Zandor.Desktop.Showcase;
@@ -54,6 +55,7 @@ public static class Program
             Device = device,
             Version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
         });
+        PlatformServices.Reset(); // a fresh app start: no ad, consent or analytics state from an earlier run in this process
         if (options.Release) BasicConfig.OverrideDebugMode(false);
         NimboDebug.MirrorToStandardError = options.Log;
         if (options.Ads != null || options.Consent != null)
