@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Rendering;
 using Engine.UI;
 
 namespace Zandor;
@@ -27,11 +26,7 @@ public sealed class UiLook
     public UiLook()
     {
         const int size = CornerRadius * 2 + 8;
-        var texture = new Texture2D(size, size, "Rounded");
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-                texture.SetPixel(x, y, new Color(1, 1, 1, Coverage(x, y, size)));
-        texture.Apply();
+        var texture = UiTextures.RoundedSquare("Rounded", size, CornerRadius);
         Rounded = new Sprite(texture, new Rect(0, 0, size, size), new Vector4(CornerRadius), "Rounded");
     }
 
@@ -97,16 +92,5 @@ public sealed class UiLook
         }
         var face = Copy("Text", Vector2.Zero, color);
         return new OutlinedLabel(root, face, [.. texts]);
-    }
-
-    /// <summary>Anti-aliased cover of a rounded square: 1 inside, 0 outside the corner arcs.</summary>
-    private static float Coverage(int x, int y, int size)
-    {
-        var px = x + 0.5f;
-        var py = y + 0.5f;
-        var cx = Math.Clamp(px, CornerRadius, size - CornerRadius);
-        var cy = Math.Clamp(py, CornerRadius, size - CornerRadius);
-        var distance = MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy));
-        return MathUtil.Clamp01(CornerRadius - distance + 0.5f);
     }
 }
