@@ -34,6 +34,15 @@ public static class UiFactory
         return image;
     }
 
+    /// <summary>A sliced image of <paramref name="sprite"/> that lets pointers through: a panel or a button's face.</summary>
+    public static Image CreatePanel(string name, Transform parent, Color color, Sprite sprite)
+    {
+        var image = CreateImage(name, parent, color, sprite);
+        image.Type = ImageType.Sliced;
+        image.RaycastTarget = false;
+        return image;
+    }
+
     /// <summary>A text that does not catch pointers, so the control under it gets them.</summary>
     public static Text CreateText(string name, Transform parent, string value, float fontSize = 32f, TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null)
     {

@@ -24,4 +24,14 @@ public static class UiTextures
         texture.Apply();
         return texture;
     }
+
+    /// <summary>
+    /// A nine-sliced sprite of a white rounded square whose corners keep <paramref name="cornerRadius"/>
+    /// pixels at any size: one texture serves every panel and button of a look.
+    /// </summary>
+    public static Sprite RoundedSprite(string name, int cornerRadius)
+    {
+        var size = cornerRadius * 2 + 8;
+        return new Sprite(RoundedSquare(name, size, cornerRadius), new Rect(0, 0, size, size), new Vector4(cornerRadius), name);
+    }
 }

@@ -22,23 +22,10 @@ public sealed class PopupLook
     public static readonly Color NoShade = new(0.4f, 0.37f, 0.5f);
     public static readonly Color CardShade = new(0.78f, 0.74f, 0.88f);
 
-    public PopupLook()
-    {
-        const int size = CornerRadius * 2 + 8;
-        var texture = UiTextures.RoundedSquare("Popup Rounded", size, CornerRadius);
-        Rounded = new Sprite(texture, new Rect(0, 0, size, size), new Vector4(CornerRadius), "Popup Rounded");
-    }
-
-    public Sprite Rounded { get; }
+    public Sprite Rounded { get; } = UiTextures.RoundedSprite("Popup Rounded", CornerRadius);
 
     /// <summary>A rounded panel of <paramref name="color"/> that lets pointers through.</summary>
-    public Image Panel(string name, Transform parent, Color color)
-    {
-        var image = UiFactory.CreateImage(name, parent, color, Rounded);
-        image.Type = ImageType.Sliced;
-        image.RaycastTarget = false;
-        return image;
-    }
+    public Image Panel(string name, Transform parent, Color color) => UiFactory.CreatePanel(name, parent, color, Rounded);
 
     /// <summary>The dimmed backdrop over the whole screen; it takes every press, so nothing behind the popup reacts.</summary>
     public static void AddBackdrop(Transform popup)

@@ -23,23 +23,10 @@ public sealed class UiLook
     public static readonly Color Red = new(0.93f, 0.3f, 0.34f);
     public static readonly Color RedShade = new(0.55f, 0.1f, 0.16f);
 
-    public UiLook()
-    {
-        const int size = CornerRadius * 2 + 8;
-        var texture = UiTextures.RoundedSquare("Rounded", size, CornerRadius);
-        Rounded = new Sprite(texture, new Rect(0, 0, size, size), new Vector4(CornerRadius), "Rounded");
-    }
-
-    public Sprite Rounded { get; }
+    public Sprite Rounded { get; } = UiTextures.RoundedSprite("Rounded", CornerRadius);
 
     /// <summary>A rounded panel of <paramref name="color"/>.</summary>
-    public Image Panel(string name, Transform parent, Color color)
-    {
-        var image = UiFactory.CreateImage(name, parent, color, Rounded);
-        image.Type = ImageType.Sliced;
-        image.RaycastTarget = false;
-        return image;
-    }
+    public Image Panel(string name, Transform parent, Color color) => UiFactory.CreatePanel(name, parent, color, Rounded);
 
     /// <summary>
     /// A big rounded button: a darker base under the face that shows through as its bottom edge,
