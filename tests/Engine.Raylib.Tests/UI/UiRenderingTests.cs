@@ -182,12 +182,19 @@ public sealed class UiRenderingTests : IDisposable
         PointerDriver.MoveTo(window, x, y);
         Steps(3);
         PointerDriver.Press();
-        Steps(3);
+        StepsUntil(() => button.IsPointerDown);
         Assert.True(button.IsPointerDown);
         PointerDriver.Release();
-        Steps(3);
+        StepsUntil(() => clicks > 0);
+        Steps(3); // a second click would show by now
 
         Assert.Equal(1, clicks);
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds, for two seconds at most: a busy X server is slow to deliver.</summary>
+    private void StepsUntil(Func<bool> condition)
+    {
+        for (var i = 0; i < 100 && !condition(); i++) Steps(1);
     }
 
     private void Steps(int count)
