@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine.Tests.Support;
 
 namespace Engine.Tests;
@@ -100,6 +101,7 @@ public sealed class AsyncTests : EngineTest
         new SceneObject("fire and forget").AddComponent<FailsAfterAFrame>();
         Host.RunFrames(4);
         Assert.Single(Errors, e => e.Contains("async void failure"));
+        Assert.Equal(["async void failure"], Swallowed.TakeMessages());
     }
 
     [Fact]

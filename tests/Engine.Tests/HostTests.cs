@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Scenes;
+using Engine.Testing;
 using Engine.Tests.Support;
 using R3;
 
@@ -70,6 +71,7 @@ public sealed class HostTests : EngineTest
         new SceneObject("thrower").AddComponent<Recorder>().OnUpdate = _ => throw new InvalidOperationException("boom");
         Host.Tick();
 
+        Assert.Equal(["boom"], Swallowed.TakeMessages());
         Host.Dispose();
         var lines = File.ReadAllLines(Path.Combine(DataDirectory, "player.log"));
         Assert.Contains("[2] Info: hello", lines);
@@ -99,6 +101,12 @@ public sealed class HostTests : EngineTest
         Assert.Equal(2, systemRuns.Count(p => p == LoopPhase.FixedStep)); // 0.05 s of frames, 0.02 s steps
         Assert.Equal(3, Errors.Count(e => e.Contains("frame end failed")));
         Assert.Equal(3, Errors.Count(e => e.Contains(": Update system failed")));
+        var swallowed = Swallowed.TakeMessages();
+        Assert.Equal(3, swallowed.Count(m => m == "frame end failed"));
+        Assert.Equal(3, swallowed.Count(m => m == "Update system failed"));
+        Assert.Equal(3, swallowed.Count(m => m == "LateUpdate system failed"));
+        Assert.Equal(2, swallowed.Count(m => m == "FixedStep system failed"));
+        Assert.Equal(11, swallowed.Length);
     }
 
     [Fact]
@@ -114,6 +122,9 @@ public sealed class HostTests : EngineTest
 
         Assert.Equal(3, good.Updates);
         Assert.Equal(3, Errors.Count(e => e.Contains("update failed")));
+        var swallowed = Swallowed.TakeMessages();
+        Assert.Equal(3, swallowed.Count(m => m == "update failed"));
+        Assert.Equal(Logs.Count, swallowed.Count(m => m == "listener failed")); // once for every line
         Host.Dispose();
         var lines = File.ReadAllLines(Path.Combine(DataDirectory, "player.log"));
         Assert.Contains("[3] Info: still logging", lines);

@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine.Tests.Support;
 
 namespace Engine.Tests;
@@ -166,5 +167,6 @@ public sealed class LifecycleTests : EngineTest
         Assert.Contains("start failed", errors[0]);
         Assert.All(errors, e => Assert.Contains("Recorder on bad", e));
         Assert.All(Logs.Where(l => l.Level == LogLevel.Exception), l => Assert.InRange(l.Frame, 0, 2));
+        Assert.Equal(["start failed", "update failed", "update failed", "update failed"], Swallowed.TakeMessages());
     }
 }

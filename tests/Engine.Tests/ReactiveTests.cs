@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine.Tests.Support;
 using R3;
 
@@ -143,6 +144,7 @@ public sealed class ReactiveTests : EngineTest
         Host.RunFrames(4);
         Assert.Equal(4, calls);
         Assert.Contains(Errors, e => e.Contains("subscriber failed"));
+        Assert.Equal(["subscriber failed"], Swallowed.TakeMessages());
     }
 
     private sealed class Model

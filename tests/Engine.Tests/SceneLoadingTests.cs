@@ -1,4 +1,5 @@
 using Engine.Scenes;
+using Engine.Testing;
 using Engine.Tests.Support;
 
 namespace Engine.Tests;
@@ -141,6 +142,7 @@ public sealed class SceneLoadingTests : EngineTest
         Assert.Equal(1, later);
         Assert.Contains(Errors, e => e.Contains("handler failed"));
         Assert.Contains(Errors, e => e.Contains("hook failed"));
+        Assert.Equal(["handler failed", "hook failed"], Swallowed.TakeMessages());
         Assert.Equal(1, Recorder.CallsOf("A object").Count(c => c == "Start"));
     }
 
@@ -163,6 +165,7 @@ public sealed class SceneLoadingTests : EngineTest
         Assert.True(op.IsDone);
         Assert.IsType<InvalidDataException>(op.Task.Exception!.InnerException);
         Assert.Contains(Errors, e => e.Contains("layout missing"));
+        Assert.Equal(["layout missing"], Swallowed.TakeMessages());
         Assert.Null(SceneManager.GetSceneByName("Broken"));
         Assert.False(halfBuilt.Exists());
         Assert.False(keptAlive.Exists());

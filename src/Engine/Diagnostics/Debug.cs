@@ -22,8 +22,12 @@ public static class Debug
 
     public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
 
-    public static void LogException(Exception exception, object? context = null) =>
+    /// <summary>Logs an exception that was caught so the game could go on; tests that record such exceptions fail on it.</summary>
+    public static void LogException(Exception exception, object? context = null)
+    {
+        CallbackExceptions.Report(exception);
         Write(LogLevel.Exception, context == null ? exception.ToString() : $"{exception} (in {context})");
+    }
 
     private static void Write(LogLevel level, string message)
     {
@@ -33,6 +37,7 @@ public static class Debug
         catch (Exception e)
         {
             // told to the console only: raising it again would call the failing listener again
+            CallbackExceptions.Report(e);
             WriteLine(new LogEntry(LogLevel.Exception, entry.Frame, $"A console listener failed: {e}"));
         }
     }

@@ -27,7 +27,11 @@ public abstract class BasePopup : Component
         Guarded(closeButton).Subscribe(this, static (_, popup) => popup.Hide()).AddTo(this);
     }
 
-    /// <summary>Closes the popup: runs <see cref="ClosedEvent"/>, then destroys the popup's object.</summary>
+    /// <summary>
+    /// Closes the popup: runs <see cref="ClosedEvent"/>, then destroys the popup's object. From the
+    /// moment it returns the popup is closed: the event is cleared, a further close does nothing,
+    /// and the object goes at the end of the frame, as every destroyed object does.
+    /// </summary>
     public void Hide() => Close();
 
     /// <summary>
@@ -40,7 +44,13 @@ public abstract class BasePopup : Component
         closing = true;
         // a failing callback still closes the popup: the player is never left with one that will not go
         try { ClosedEvent?.Invoke(); }
-        finally { SceneObject.Destroy(SceneObject); }
+        finally
+        {
+            // what follows a close in the same frame (the yes callback, say) sees a closed popup,
+            // not one whose event is still armed until the object goes at the end of the frame
+            ClosedEvent = null;
+            SceneObject.Destroy(SceneObject);
+        }
         return true;
     }
 

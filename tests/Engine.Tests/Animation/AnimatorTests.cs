@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Engine.Testing;
 using Engine.Tests.Support;
 using R3;
 
@@ -315,6 +316,7 @@ public class AnimatorTests : EngineTest
         Host.RunFrames(60);
 
         Assert.Equal(2, Errors.Count(e => e.Contains("step went wrong")));
+        Assert.Equal(["step went wrong", "step went wrong"], Swallowed.TakeMessages());
         Assert.Equal(2f, animator.CurrentStateInfo.NormalizedTime, 4);
     }
 

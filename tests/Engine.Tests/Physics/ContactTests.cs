@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Physics;
+using Engine.Testing;
 using R3;
 
 namespace Engine.Tests.Physics;
@@ -176,6 +177,7 @@ public sealed class ContactTests : PhysicsTest
         Step(10);
 
         Assert.Contains(Errors, e => e.Contains("boom"));
+        Assert.Equal(["boom"], Swallowed.TakeMessages());
         Assert.Equal(1, witness.Count("collision enter"));
         Assert.True(witness.Count("collision stay") > 0);
     }

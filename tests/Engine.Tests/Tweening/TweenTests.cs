@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Rendering;
+using Engine.Testing;
 using Engine.Tests.Support;
 using Engine.Tweening;
 
@@ -347,6 +348,7 @@ public class TweenTests : EngineTest
         Host.RunFrames(30);
 
         Assert.Single(Errors, e => e.Contains("bad setter"));
+        Assert.Equal(["bad setter"], Swallowed.TakeMessages());
         Assert.Equal(1f, h.Value);
     }
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Scenes;
+using Engine.Testing;
 
 namespace Zandor.Tests.Shell;
 
@@ -78,6 +79,7 @@ public class GameManagerTests
 
         Assert.Equal([("outer", 2), ("inner", 3)], calls);
         Assert.Contains(shell.Console, line => line.Contains("handler fault"));
+        Assert.Equal(["handler fault"], Swallowed.TakeMessages());
     }
 
     [Fact]

@@ -99,16 +99,17 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
-    public void Yes_closes_the_popup_first_then_runs_the_callback_once_with_the_popup_gone()
+    public void Yes_closes_the_popup_first_then_runs_the_callback_once_with_the_popup_closed()
     {
         var popup = PopupManager.Instance.YesNoPopup;
         var calls = new List<string>();
+        (bool EventCleared, bool ObjectStillThere)? seenInYes = null;
         popup.ClosedEvent = () => calls.Add("closed");
         popup.Init("Retry?", () =>
         {
             calls.Add("yes");
-            // destroyed at the end of this frame, and no longer open for anyone else
-            Assert.Null(popup.ClosedEvent);
+            // recorded here, asserted below: an assertion failing in here would only be logged
+            seenInYes = (popup.ClosedEvent == null, popup.Exists());
         });
         Settle();
         var at = popup.yesButton.RectTransform.ScreenRect.Center;
@@ -119,6 +120,8 @@ public sealed class PopupTests : IDisposable
         host.RunFrames(4);
 
         Assert.Equal(["closed", "yes"], calls);
+        // inside the callback the popup is closed (its event cleared) and its object goes at the end of that frame
+        Assert.Equal((true, true), seenInYes);
         Assert.False(popup.Exists());
     }
 
