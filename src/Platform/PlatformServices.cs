@@ -1,3 +1,4 @@
+using Engine.Networking;
 using Platform.Ads;
 using Platform.Analytics;
 using Platform.Consent;
@@ -13,6 +14,7 @@ public static class PlatformServices
     public static void Reset()
     {
         PlatformSettings.Reset();
+        Reachability.Setting = static () => PlatformSettings.Current.network.Forced();
         AdMediation.Reset();
         ProgressionAnalyticsService.Reset();
         SocialService.Reset();

@@ -17,6 +17,7 @@ public sealed record CommandLine
           --log               mirror the framework's in-memory logs to stderr
           --ads MODE          ads: fill (default), nofill (never ready), showfail (showing fails)
           --consent ANSWER    tracking consent: ask (the settings' default), allow or deny at once
+          --offline           the device reports no network reachability
           --autoplay [wrong]  a bot plays; "wrong" picks the losing material over glass, grills and water
           --stages K          stop after K stage results, each printed as one line
           --stats             print frame statistics at exit
@@ -38,6 +39,9 @@ public sealed record CommandLine
 
     /// <summary>The tracking-consent answer the settings give: "ask", "allow" or "deny".</summary>
     public string? Consent { get; init; }
+
+    /// <summary>Whether the device reports no network reachability, whatever the settings say.</summary>
+    public bool Offline { get; init; }
     public AutoplayMode? Autoplay { get; init; }
     public int? Stages { get; init; }
 
@@ -63,6 +67,7 @@ public sealed record CommandLine
                     "--stats" => result with { Stats = true },
                     "--release" => result with { Release = true },
                     "--log" => result with { Log = true },
+                    "--offline" => result with { Offline = true },
                     "--frames" => result with { Frames = PositiveInt(arg, Value()) },
                     "--seconds" => result with { Seconds = PositiveDouble(arg, Value()) },
                     "--data-dir" => result with { DataDirectory = Value() },

@@ -58,11 +58,12 @@ public static class Program
         PlatformServices.Reset(); // a fresh app start: no ad, consent or analytics state from an earlier run in this process
         if (options.Release) BasicConfig.OverrideDebugMode(false);
         NimboDebug.MirrorToStandardError = options.Log;
-        if (options.Ads != null || options.Consent != null)
+        if (options.Ads != null || options.Consent != null || options.Offline)
         {
             var settings = PlatformSettings.Current;
             if (options.Ads is { } ads) settings.ads.Apply(ads);
             if (options.Consent is { } consent) settings.consent.answer = consent;
+            if (options.Offline) settings.network.reachability = "none";
             PlatformSettings.Override(settings);
         }
         GameScenes.Register();

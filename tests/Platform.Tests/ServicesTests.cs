@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Networking;
 using Platform.Analytics;
 using Platform.Consent;
 using Platform.Services;
@@ -22,6 +23,31 @@ public class ServicesTests
         Assert.Equal(opened, SystemOpener.OpenUrl(address));
         Assert.Equal(opened ? 1 : 0, SystemOpener.Opened.Count);
         if (!opened) Assert.Contains(f.Log, l => l.Contains("refused to open"));
+    }
+
+    [Theory]
+    [InlineData("none", NetworkReachability.NotReachable)]
+    [InlineData("wifi", NetworkReachability.ReachableViaLocalAreaNetwork)]
+    [InlineData("carrier", NetworkReachability.ReachableViaCarrierDataNetwork)]
+    public void The_network_setting_forces_the_reachability(string setting, NetworkReachability expected)
+    {
+        var settings = new PlatformSettings();
+        settings.network.reachability = setting;
+        using var f = new PlatformFixture(settings);
+
+        Assert.Equal(expected, Reachability.Current);
+    }
+
+    [Fact]
+    public void An_unknown_network_setting_is_a_clear_error()
+    {
+        var settings = new PlatformSettings();
+        settings.network.reachability = "offline";
+        using var f = new PlatformFixture(settings);
+
+        var error = Assert.Throws<InvalidDataException>(() => Reachability.Current);
+
+        Assert.Contains("network.reachability is \"offline\"", error.Message);
     }
 
     [Fact]

@@ -34,6 +34,9 @@ public sealed class SceneObject
 
     public Transform Transform { get; }
 
+    /// <summary>The template whose builder made this object, on the root of a template's instance or prototype; null otherwise.</summary>
+    public Template? SourceTemplate { get; internal set; }
+
     /// <summary>The scene this object lives in.</summary>
     public Scene Scene { get; private set; }
 
@@ -175,6 +178,33 @@ public sealed class SceneObject
     {
         var instance = template.Instantiate(parent, position, rotation);
         return instance;
+    }
+
+    /// <summary>
+    /// Clones a live object built from a template (see <see cref="SourceTemplate"/>), with its current
+    /// placement, flags and component fields, at the root of the current scene or under <paramref name="parent"/>.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject original, Transform? parent = null) => ObjectCloner.Clone(original, parent);
+
+    /// <summary>Clones the object of <paramref name="original"/> and returns the clone's counterpart of that component.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var source = original.SceneObject;
+        var clone = ObjectCloner.Clone(source.Transform.Root.SceneObject, parent);
+        return (T)CounterpartIn(clone, source.Transform.Root.SceneObject, original);
+    }
+
+    private static Component CounterpartIn(SceneObject cloneRoot, SceneObject originalRoot, Component original)
+    {
+        var path = new Stack<int>();
+        for (var t = original.SceneObject.Transform; t != originalRoot.Transform; t = t.Parent!) path.Push(t.GetSiblingIndex());
+        var target = cloneRoot;
+        while (path.Count > 0) target = target.Transform.GetChild(path.Pop()).SceneObject;
+        var index = original.SceneObject.components.IndexOf(original);
+        return index < target.components.Count && target.components[index].GetType() == original.GetType()
+            ? target.components[index]
+            : throw new InvalidOperationException($"The clone of \"{originalRoot.Name}\" has no counterpart of its {original.GetType().Name}.");
     }
 
     /// <summary>Finds an active root-level or nested object by name in the loaded scenes.</summary>

@@ -26,6 +26,9 @@ public sealed class Template
 
     private SceneObject? prototype;
 
+    /// <summary>The prototype if it has been built, without building it.</summary>
+    internal SceneObject? BuiltPrototype => prototype;
+
     public T? GetComponent<T>() where T : class => Prototype.GetComponent<T>();
 
     private SceneObject BuildPrototype()
@@ -33,7 +36,7 @@ public sealed class Template
         SceneObject? root = null;
         Runtime.BuildInto(PrototypeScene, _ =>
         {
-            root = new SceneObject(Name);
+            root = new SceneObject(Name) { SourceTemplate = this };
             build(root);
         });
         root!.SetActive(false);
@@ -51,7 +54,7 @@ public sealed class Template
     public SceneObject Instantiate(Transform? parent, Vector3? position, Quaternion? rotation)
     {
         using var scope = Runtime.DeferAwake();
-        var root = new SceneObject(Name);
+        var root = new SceneObject(Name) { SourceTemplate = this };
         if (parent != null) root.Transform.SetParent(parent, false);
         build(root);
         if (position is { } p) root.Transform.Position = p;

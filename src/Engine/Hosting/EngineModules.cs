@@ -36,6 +36,7 @@ internal static class EngineModules
         Template.ResetPrototypes();
         Layers.ResetNames();
         Debug.Reset();
+        Networking.Reachability.Reset();
         RenderSettings.Reset();
         Animator.Reset();
         TweenRunner.Reset();

@@ -72,6 +72,9 @@ public sealed class WebRequest : IDisposable
 
     public IReadOnlyDictionary<string, string> RequestHeaders => requestHeaders;
 
+    /// <summary>Runs on the worker with the body of a 2xx answer before it is handed back (to store or decode it off the main thread); a throw ends the request as a data processing error.</summary>
+    internal Action<byte[]>? ProcessBody { get; set; }
+
     public bool IsSent { get; private set; }
 
     public bool IsDone { get; private set; }
@@ -138,7 +141,7 @@ public sealed class WebRequest : IDisposable
         }
         cancel = new CancellationTokenSource();
         if (timeout != System.Threading.Timeout.InfiniteTimeSpan) cancel.CancelAfter(timeout);
-        var context = SynchronizationContext.Current as MainThreadContext ?? GameLoop.Current?.Context;
+        var context = MainThreadHandoff.Capture();
         _ = Task.Run(() => RunAsync(uri, context, cancel.Token));
     }
 
@@ -163,12 +166,7 @@ public sealed class WebRequest : IDisposable
         catch (IOException e) { outcome = Outcome.Failed(WebRequestResult.ConnectionError, e.Message); }
         catch (Exception e) { outcome = Outcome.Failed(WebRequestResult.ConnectionError, e.Message); } // nothing may leave the worker unreported
         finally { cancel?.Dispose(); }
-        if (context == null) Finish(outcome);
-        else context.Post(static state =>
-        {
-            var (request, result) = ((WebRequest, Outcome))state!;
-            request.Finish(result);
-        }, (this, outcome));
+        MainThreadHandoff.Run(context, () => Finish(outcome));
     }
 
     private async Task<Outcome> ExchangeAsync(Uri uri, CancellationToken token)
@@ -210,9 +208,11 @@ public sealed class WebRequest : IDisposable
         finally { ArrayPool<byte>.Shared.Return(chunk); }
 
         var bytes = body.ToArray();
-        return response.IsSuccessStatusCode
-            ? new Outcome(WebRequestResult.Success, null, status, bytes, headers)
-            : new Outcome(WebRequestResult.ProtocolError, $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd(), status, bytes, headers);
+        if (!response.IsSuccessStatusCode)
+            return new Outcome(WebRequestResult.ProtocolError, $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd(), status, bytes, headers);
+        try { ProcessBody?.Invoke(bytes); }
+        catch (Exception e) { return Outcome.Failed(WebRequestResult.DataProcessingError, e.Message, status, headers); }
+        return new Outcome(WebRequestResult.Success, null, status, bytes, headers);
     }
 
     private static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)

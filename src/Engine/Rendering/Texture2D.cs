@@ -79,20 +79,52 @@ public sealed class Texture2D
         return (y * Width + x) * 4;
     }
 
+    /// <summary>The largest image side decoded; a header that claims more is refused before any pixel memory is taken.</summary>
+    public const int MaxImageSide = 8192;
+
     /// <summary>Replaces size and pixels with a decoded PNG or JPEG; false (texture unchanged) when the bytes are not an image.</summary>
-    public bool LoadImage(ReadOnlySpan<byte> data)
+    public bool LoadImage(ReadOnlySpan<byte> data) => TryLoadImage(data, out _);
+
+    /// <summary>
+    /// As <see cref="LoadImage"/>, saying why on failure. The size is read from the image header first,
+    /// so a forged header cannot make the decoder allocate more than <see cref="MaxImageSide"/> squared.
+    /// </summary>
+    public bool TryLoadImage(ReadOnlySpan<byte> data, out string error)
     {
-        ImageResult image;
-        try { image = ImageResult.FromMemory(data.ToArray(), StbImageSharp.ColorComponents.RedGreenBlueAlpha); }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        var bytes = data.ToArray();
+        ImageInfo? info;
+        try { info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false)); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or EndOfStreamException)
         {
+            info = null;
+        }
+        if (info is not { Width: > 0, Height: > 0 } header)
+        {
+            error = $"The {bytes.Length} bytes are not a PNG or JPEG image.";
             return false;
         }
-        if (image?.Data == null || image.Width <= 0 || image.Height <= 0) return false;
+        if (header.Width > MaxImageSide || header.Height > MaxImageSide)
+        {
+            error = $"The image is {header.Width}x{header.Height}, larger than {MaxImageSide}x{MaxImageSide}.";
+            return false;
+        }
+        ImageResult image;
+        try { image = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            error = $"The image could not be decoded: {e.Message}";
+            return false;
+        }
+        if (image?.Data == null || image.Width <= 0 || image.Height <= 0)
+        {
+            error = "The image could not be decoded.";
+            return false;
+        }
         Width = image.Width;
         Height = image.Height;
         pixels = FlipRows(image.Data, Width, Height);
         Apply();
+        error = "";
         return true;
     }
 
@@ -100,7 +132,7 @@ public sealed class Texture2D
     public static Texture2D FromImage(ReadOnlySpan<byte> data, string name = "")
     {
         var texture = new Texture2D(1, 1, name);
-        if (!texture.LoadImage(data)) throw new InvalidDataException($"Texture \"{name}\": the data is not a PNG or JPEG image.");
+        if (!texture.TryLoadImage(data, out var error)) throw new InvalidDataException($"Texture \"{name}\": {error}");
         return texture;
     }
 

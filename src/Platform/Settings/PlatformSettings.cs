@@ -1,10 +1,11 @@
 using Engine;
+using Engine.Networking;
 
 namespace Platform.Settings;
 
 /// <summary>
 /// How the phone-service stand-ins behave: ad fill and failures, consent answers, the analytics
-/// dependency check, the Android package. Read from content/Resources/Platform.Settings.json; the command line may
+/// dependency check, the Android package, the network's reachability. Read from content/Resources/Platform.Settings.json; the command line may
 /// override single values through <see cref="Override"/>.
 /// </summary>
 public sealed class PlatformSettings
@@ -18,6 +19,7 @@ public sealed class PlatformSettings
     public ConsentSettings consent = new();
     public AnalyticsSettings analytics = new();
     public AndroidSettings android = new();
+    public NetworkSettings network = new();
 
     /// <summary>The settings in force: the resource file, or defaults when there is none.</summary>
     public static PlatformSettings Current => current ??= Resources.TryLoad<PlatformSettings>(ResourceName) ?? new PlatformSettings();
@@ -90,5 +92,21 @@ public sealed class PlatformSettings
     {
         /// <summary>The application's package name, as the Android package manager reports it.</summary>
         public string packageName = "com.zandor.game";
+    }
+
+    public sealed class NetworkSettings
+    {
+        /// <summary>"auto" asks the operating system; "none", "wifi" or "carrier" force that answer (--offline sets "none").</summary>
+        public string reachability = "auto";
+
+        /// <summary>The forced reachability, or null for "auto".</summary>
+        public NetworkReachability? Forced() => reachability switch
+        {
+            "auto" => null,
+            "none" => NetworkReachability.NotReachable,
+            "wifi" => NetworkReachability.ReachableViaLocalAreaNetwork,
+            "carrier" => NetworkReachability.ReachableViaCarrierDataNetwork,
+            _ => throw new InvalidDataException($"{ResourceName}: network.reachability is \"{reachability}\"; it must be auto, none, wifi or carrier."),
+        };
     }
 }

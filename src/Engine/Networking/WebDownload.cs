@@ -1,0 +1,139 @@
+namespace Engine.Networking;
+
+/// <summary>
+/// The older download object: it starts as soon as it is made and is polled until
+/// <see cref="IsDone"/>. It reads http and https addresses through <see cref="WebRequest"/>, and
+/// file:// addresses and plain paths from disk on a worker; any other scheme is refused with an
+/// error. The outcome is handed back on the main thread. <see cref="LoadFromCacheOrDownload"/> goes
+/// through the versioned <see cref="BundleCache"/>.
+/// </summary>
+public sealed class WebDownload : IDisposable
+{
+    private readonly long maxBytes;
+    private WebRequest? request;
+    private bool finished;
+
+    public WebDownload(string address, long maxBytes = WebRequest.DefaultMaxResponseBytes)
+        : this(address, Hash128.Zero, maxBytes) { }
+
+    private WebDownload(string address, Hash128 version, long maxBytes)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        Address = address;
+        Version = version;
+        this.maxBytes = maxBytes;
+        Start();
+    }
+
+    /// <summary>Serves this version of the address from the bundle cache when it is there; otherwise downloads it and stores it under that version.</summary>
+    public static WebDownload LoadFromCacheOrDownload(string address, Hash128 version, long maxBytes = WebRequest.DefaultMaxResponseBytes) =>
+        new(address, version, maxBytes);
+
+    public string Address { get; }
+
+    /// <summary>The cache version asked for; zero when the download does not go through the cache.</summary>
+    public Hash128 Version { get; }
+
+    public bool IsDone => finished;
+
+    /// <summary>What went wrong, in words; null when the bytes arrived.</summary>
+    public string? Error { get; private set; }
+
+    public byte[]? Bytes { get; private set; }
+
+    public string Text => Bytes == null ? "" : System.Text.Encoding.UTF8.GetString(Bytes);
+
+    /// <summary>True when the bytes came from the bundle cache.</summary>
+    public bool FromCache { get; private set; }
+
+    public float Progress => finished ? 1f : request?.Progress ?? 0f;
+
+    public void Dispose() => request?.Dispose();
+
+    private void Start()
+    {
+        var context = MainThreadHandoff.Capture();
+        if (Address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || Address.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+        {
+            if (Version.IsZero) Download();
+            else Task.Run(() => BundleCache.Read(Address, Version)).ContinueWith(read =>
+                MainThreadHandoff.Run(context, () =>
+                {
+                    if (read.Result is { } cached) Finish(cached, null, fromCache: true);
+                    else Download();
+                }), TaskScheduler.Default);
+            return;
+        }
+        if (!TryLocalPath(Address, out var path, out var refusal))
+        {
+            Finish(null, refusal, fromCache: false);
+            return;
+        }
+        Task.Run(() => ReadFile(path)).ContinueWith(read =>
+            MainThreadHandoff.Run(context, () => Finish(read.Result.Bytes, read.Result.Error, read.Result.FromCache)), TaskScheduler.Default);
+    }
+
+    private void Download()
+    {
+        request = new WebRequest(Address, HttpMethod.Get) { MaxResponseBytes = maxBytes };
+        if (!Version.IsZero) request.ProcessBody = bytes => BundleCache.Store(Address, Version, bytes);
+        request.Completion.ContinueWith(_ => Finish(request.Result == WebRequestResult.Success ? request.Bytes : null, request.Error, fromCache: false),
+            TaskContinuationOptions.ExecuteSynchronously);
+        request.Send(); // hands its outcome back on the main thread, where the continuation above runs
+    }
+
+    private (byte[]? Bytes, string? Error, bool FromCache) ReadFile(string path)
+    {
+        try
+        {
+            if (!Version.IsZero && BundleCache.Read(Address, Version) is { } cached) return (cached, null, true);
+            var length = new FileInfo(path).Length;
+            if (length > maxBytes) return (null, $"{path} has {length} bytes, more than the cap of {maxBytes}.", false);
+            var bytes = File.ReadAllBytes(path);
+            if (!Version.IsZero) BundleCache.Store(Address, Version, bytes);
+            return (bytes, null, false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, e.Message, false);
+        }
+    }
+
+    /// <summary>A file:// address or a plain path gives the file's path; any other scheme is refused.</summary>
+    private static bool TryLocalPath(string address, out string path, out string? refusal)
+    {
+        refusal = null;
+        path = "";
+        if (address.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+        {
+            if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || !uri.IsFile)
+            {
+                refusal = $"Not a valid file address: {address}";
+                return false;
+            }
+            path = uri.LocalPath;
+            return true;
+        }
+        var scheme = address.IndexOf("://", StringComparison.Ordinal);
+        if (scheme >= 0)
+        {
+            refusal = $"Unsupported address scheme \"{address[..scheme]}\": only http, https, file and plain paths are read.";
+            return false;
+        }
+        if (address.Length == 0)
+        {
+            refusal = "The address is empty.";
+            return false;
+        }
+        path = address;
+        return true;
+    }
+
+    private void Finish(byte[]? bytes, string? error, bool fromCache)
+    {
+        Bytes = bytes;
+        Error = bytes == null ? error ?? "No data." : null;
+        FromCache = fromCache;
+        finished = true;
+    }
+}
