@@ -109,7 +109,7 @@ public static class Input
                         if (moving.Phase == TouchPhase.Stationary) moving.Phase = TouchPhase.Moved;
                     }
                     break;
-                case InputEventKind.PointerUp:
+                case InputEventKind.PointerUp or InputEventKind.PointerCancel:
                     var lifting = FindFinger(e.FingerId);
                     if (lifting is not { Down: true }) break;
                     if (lifting.Phase == TouchPhase.Began)
@@ -120,7 +120,7 @@ public static class Input
                         break;
                     }
                     lifting.Position = e.Position;
-                    lifting.Phase = TouchPhase.Ended;
+                    lifting.Phase = e.Kind == InputEventKind.PointerUp ? TouchPhase.Ended : TouchPhase.Canceled;
                     lifting.Down = false;
                     break;
                 case InputEventKind.KeyDown:

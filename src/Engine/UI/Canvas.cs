@@ -4,7 +4,8 @@ namespace Engine.UI;
 /// A surface of user-interface objects drawn over the 3D picture in screen space. Root canvases
 /// (no enabled canvas above them) fill the screen and draw in ascending <see cref="SortingOrder"/>,
 /// ties in the order they were enabled; inside a canvas, objects draw in hierarchy order, parents
-/// before children. A canvas nested under another is part of its parent's drawing.
+/// before children, and sorting layers (<see cref="SortingLayer"/>) come before the sorting order.
+/// A canvas nested under another is part of its parent's drawing.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -13,7 +14,22 @@ public sealed class Canvas : Component
     /// <summary>Enabled canvases on active objects, root or nested, in the order they were enabled.</summary>
     public static IReadOnlyList<Canvas> All => all;
 
+    private int sortingLayerId = SortingLayer.DefaultId;
+
     public int SortingOrder { get; set; }
+
+    /// <summary>The sorting layer's id; an id that names no layer leaves the canvas on "Default".</summary>
+    public int SortingLayerID
+    {
+        get => sortingLayerId;
+        set => sortingLayerId = SortingLayer.IsValid(value) ? value : SortingLayer.DefaultId;
+    }
+
+    public string SortingLayerName
+    {
+        get => SortingLayer.IDToName(sortingLayerId);
+        set => SortingLayerID = SortingLayer.NameToID(value);
+    }
 
     /// <summary>The rectangle of this canvas (added with the canvas).</summary>
     public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
@@ -57,7 +73,7 @@ public sealed class Canvas : Component
 
     protected override void OnDisable() => all.Remove(this);
 
-    /// <summary>Fills <paramref name="result"/> with the enabled root canvases in drawing order (stable by sorting order).</summary>
+    /// <summary>Fills <paramref name="result"/> with the enabled root canvases in drawing order (stable by sorting layer, then order).</summary>
     internal static void GetRootsInDrawOrder(List<Canvas> result)
     {
         result.Clear();
@@ -68,13 +84,19 @@ public sealed class Canvas : Component
         {
             var item = result[i];
             var j = i - 1;
-            while (j >= 0 && result[j].SortingOrder > item.SortingOrder)
+            while (j >= 0 && DrawsAfter(result[j], item))
             {
                 result[j + 1] = result[j];
                 j--;
             }
             result[j + 1] = item;
         }
+    }
+
+    private static bool DrawsAfter(Canvas a, Canvas b)
+    {
+        int layerA = SortingLayer.GetLayerValueFromID(a.sortingLayerId), layerB = SortingLayer.GetLayerValueFromID(b.sortingLayerId);
+        return layerA != layerB ? layerA > layerB : a.SortingOrder > b.SortingOrder;
     }
 
     internal static void ResetAll()
