@@ -41,6 +41,9 @@ public sealed class Text : Graphic
     /// <summary>The size the text needs on one line per line feed (no wrapping).</summary>
     public Vector2 PreferredSize => TextLayout.Measure(value, Settings with { Wrap = false }, 0);
 
+    /// <summary>The height the text needs when wrapped to <paramref name="width"/> (as it is laid out when <see cref="Wrap"/> is on).</summary>
+    public float PreferredHeight(float width) => TextLayout.Measure(value, Settings, width).Y;
+
     private TextSettings Settings => new(FontSize, Alignment, Wrap, RichText, LineSpacing, Color);
 
     /// <summary>Resets <see cref="Quads"/> to the laid-out positions and colours, dropping any effect's changes.</summary>
