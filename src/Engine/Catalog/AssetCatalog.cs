@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Engine.Audio;
-using Engine.Rendering;
 
 namespace Engine.Catalog;
 
@@ -16,32 +14,13 @@ public static class AssetCatalog
     /// <summary>The name the catalog signs its log lines with.</summary>
     public const string SystemName = "AssetCatalog";
 
-    private static readonly Dictionary<string, Func<byte[], string, object>> decoders = new()
-    {
-        ["Texture2D"] = static (bytes, address) => Texture2D.FromImage(bytes, address),
-        ["TextAsset"] = static (bytes, address) => new TextAsset(address, System.Text.Encoding.UTF8.GetString(bytes)),
-        // a clip is named as it is asked for: "Sound/SE/Goal" gives "Goal"
-        ["AudioClip"] = static (bytes, address) => AudioClip.FromWav(address[(address.LastIndexOf('/') + 1)..], bytes),
-    };
-
-    private static readonly Dictionary<string, Type> types = new()
-    {
-        ["Texture2D"] = typeof(Texture2D),
-        ["TextAsset"] = typeof(TextAsset),
-        ["AudioClip"] = typeof(AudioClip),
-        ["Template"] = typeof(Template),
-    };
-
     private static readonly Dictionary<string, (object Asset, int References)> loaded = [];
     private static readonly Dictionary<object, string> addressOf = new(ReferenceEqualityComparer.Instance);
     private static Dictionary<string, CatalogEntry>? entries;
 
     /// <summary>Teaches the catalog an asset type: entries of type <paramref name="typeName"/> decode with <paramref name="decode"/>.</summary>
-    public static void RegisterType<T>(string typeName, Func<byte[], string, T> decode) where T : class
-    {
-        decoders[typeName] = (bytes, address) => decode(bytes, address);
-        types[typeName] = typeof(T);
-    }
+    public static void RegisterType<T>(string typeName, Func<byte[], string, T> decode) where T : class =>
+        AssetDecoders.Register(typeName, decode);
 
     public static string Folder => Path.Combine(Application.ContentPath, "Catalog");
 
@@ -61,7 +40,7 @@ public static class AssetCatalog
         await Awaitable.MainThreadAsync(); // callers always see an unfinished operation; the work goes on on the main thread
         cancellation.ThrowIfCancellationRequested();
         if (!Catalog.TryGetValue(address, out var entry)) throw new CatalogException(address, $"no such address in {Path.Combine(Folder, CatalogFileName)}.");
-        if (!types.TryGetValue(entry.Type, out var type)) throw new CatalogException(address, $"unknown asset type \"{entry.Type}\".");
+        if (AssetDecoders.TypeOf(entry.Type) is not { } type) throw new CatalogException(address, $"unknown asset type \"{entry.Type}\".");
         if (!typeof(T).IsAssignableFrom(type)) throw new CatalogException(address, $"is a {entry.Type}, not a {typeof(T).Name}.");
         if (loaded.TryGetValue(address, out var cached))
         {
@@ -69,7 +48,7 @@ public static class AssetCatalog
             return (T)cached.Asset;
         }
         object asset;
-        if (entry.Type == "Template") asset = Resources.LoadTemplate(entry.File ?? address);
+        if (entry.Type == AssetDecoders.TemplateTypeName) asset = Resources.LoadTemplate(entry.File ?? address);
         else
         {
             var path = Path.Combine(Folder, entry.File ?? throw new CatalogException(address, "the entry names no file."));
@@ -79,7 +58,7 @@ public static class AssetCatalog
             {
                 throw new CatalogException(address, $"file {path} could not be read: {e.Message}", e);
             }
-            try { asset = decoders[entry.Type](bytes, address); }
+            try { asset = AssetDecoders.Decode(entry.Type, bytes, address); }
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 throw new CatalogException(address, $"file {path} is not a valid {entry.Type}: {e.Message}", e);

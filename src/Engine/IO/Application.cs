@@ -9,6 +9,10 @@ public static class Application
     /// <summary>The authored content folder (content/ beside the program).</summary>
     public static string ContentPath { get; internal set; } = FindContentPath();
 
+    /// <summary>The application's own data folder: the content folder, where the built-in data lives.</summary>
+    public static string DataPath => ContentPath;
+
+    /// <summary>Files shipped as they are (bundles and their manifest): content/StreamingAssets.</summary>
     public static string StreamingAssetsPath => Path.Combine(ContentPath, "StreamingAssets");
 
     public static string TemporaryCachePath { get; internal set; } = Path.Combine(Path.GetTempPath(), "Zandor");

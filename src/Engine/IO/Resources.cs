@@ -1,14 +1,29 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Engine.Catalog;
 
 namespace Engine;
 
 /// <summary>
 /// Built-in resources by name: configuration assets (JSON files in content/Resources, read into
-/// a C# type), text and bytes, and object templates registered by the game at start.
+/// a C# type), text and bytes, and object templates registered by the game at start. Typed loads
+/// (<see cref="LoadAsset{T}"/>) find a path's file by the extensions of <see cref="FileTypes"/>.
 /// </summary>
 public static class Resources
 {
+    /// <summary>File extensions tried by typed loads, in order, with the asset type their files decode as.</summary>
+    public static readonly IReadOnlyList<(string Extension, string TypeName)> FileTypes =
+    [
+        (".png", "Texture2D"),
+        (".wav", "AudioClip"),
+        (".txt", "TextAsset"),
+        (".json", AssetDecoders.ConfigTypeName),
+        (".bytes", "Bytes"),
+    ];
+
+    // typed loads of the same path and type give the same object until it is unloaded
+    private static readonly ConcurrentDictionary<(string, Type), object> assets = new();
+
     private static readonly ConcurrentDictionary<(string, Type), object> cache = new();
     // read from any thread (a worker's configuration lookup) while the game registers templates
     private static readonly ConcurrentDictionary<string, Template> templates = new();
@@ -51,6 +66,74 @@ public static class Resources
         return File.ReadAllBytes(path);
     }
 
+    /// <summary>
+    /// The asset at <paramref name="path"/> (no extension: "Icons/star") as a <typeparamref name="T"/>,
+    /// or null when no file of a fitting type exists there. A file that does not decode throws.
+    /// </summary>
+    public static T? LoadAsset<T>(string path) where T : class => (T?)LoadAsset(path, typeof(T));
+
+    public static object? LoadAsset(string path, Type type)
+    {
+        if (assets.TryGetValue((path, type), out var done)) return done;
+        if (Find(path, type) is not { } found) return null;
+        var asset = found.File == null ? templates[path] : Decode(path, type, found.TypeName, found.File, File.ReadAllBytes(found.File));
+        return assets.GetOrAdd((path, type), asset);
+    }
+
+    /// <summary>Loads over frames: the file is read and decoded off the main thread and the request finishes on it.</summary>
+    public static AssetRequest<T> LoadAssetAsync<T>(string path) where T : class => new(LoadAsync<T>(path));
+
+    /// <summary>Forgets a loaded asset, so the next load of its path decodes a fresh one. Unknown objects are ignored.</summary>
+    public static void UnloadAsset(object asset)
+    {
+        foreach (var pair in assets)
+            if (ReferenceEquals(pair.Value, asset)) assets.TryRemove(pair);
+        foreach (var pair in cache)
+            if (ReferenceEquals(pair.Value, asset)) cache.TryRemove(pair);
+    }
+
+    private static async Task<T?> LoadAsync<T>(string path) where T : class
+    {
+        await Awaitable.MainThreadAsync(); // callers always see an unfinished request
+        if (assets.TryGetValue((path, typeof(T)), out var done)) return (T)done;
+        if (Find(path, typeof(T)) is not { } found) return null;
+        object asset = found.File == null
+            ? templates[path]
+            : await Task.Run(async () => Decode(path, typeof(T), found.TypeName, found.File, await File.ReadAllBytesAsync(found.File)));
+        return (T)assets.GetOrAdd((path, typeof(T)), asset);
+    }
+
+    /// <summary>The file (none for a template) and type name that a typed load of <paramref name="path"/> as <paramref name="type"/> reads.</summary>
+    private static (string? File, string TypeName)? Find(string path, Type type)
+    {
+        if (type.IsAssignableFrom(typeof(Template)) && templates.ContainsKey(path))
+            return (null, AssetDecoders.TemplateTypeName);
+        foreach (var (extension, typeName) in FileTypes)
+        {
+            bool fits = typeName == AssetDecoders.ConfigTypeName
+                ? AssetDecoders.ReadsConfigAs(type)
+                : AssetDecoders.TypeOf(typeName) is { } decoded && type.IsAssignableFrom(decoded);
+            if (!fits) continue;
+            var file = PathOf(path, extension);
+            if (File.Exists(file)) return (file, typeName);
+        }
+        return null;
+    }
+
+    private static object Decode(string path, Type type, string typeName, string file, byte[] bytes)
+    {
+        try
+        {
+            return typeName == AssetDecoders.ConfigTypeName
+                ? AssetDecoders.DecodeConfig(bytes, type, path)
+                : AssetDecoders.Decode(typeName, bytes, path);
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or ArgumentException)
+        {
+            throw new InvalidDataException($"Resource \"{path}\" ({file}) is not a valid {typeName}: {e.Message}", e);
+        }
+    }
+
     public static void RegisterTemplate(Template template) => templates[template.Name] = template;
 
     public static Template LoadTemplate(string name) =>
@@ -66,6 +149,7 @@ public static class Resources
     internal static void Reset()
     {
         cache.Clear();
+        assets.Clear();
         templates.Clear();
     }
 }
