@@ -81,12 +81,45 @@ public sealed class PlayerPrefsTests : EngineTest
         foreach (var pid in new[] { Environment.ProcessId, 999999 })
             File.WriteAllText(Path.Combine(DataDirectory, $".{PlayerPrefs.FileName}.{pid}.tmp"), "{\"stage\": 9, trunc");
 
+        var unrelated = Path.Combine(DataDirectory, ".notes.tmp");
+        File.WriteAllText(unrelated, "not a save's");
+
         Restart();
         Assert.Equal(5, PlayerPrefs.GetInt("stage"));
+        // the next start clears what interrupted saves left, and nothing else
+        Assert.Equal([unrelated], Directory.GetFiles(DataDirectory, ".*.tmp"));
         PlayerPrefs.SetInt("stage", 6);
         PlayerPrefs.Save();
         PlayerPrefs.Reload();
         Assert.Equal(6, PlayerPrefs.GetInt("stage"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_text_the_file_cannot_keep_is_refused_at_once_and_the_rest_still_saves()
+    {
+        // built in code: lone surrogates do not survive the test runner's case names
+        string loneHigh = "\ud800", loneLow = "\udfff";
+        PlayerPrefs.SetString("name", "blob");
+        foreach (var (key, value) in new[] { ("key " + loneHigh, "value"), ("key", "value " + loneLow), ("key", loneLow + loneHigh) })
+            Assert.Throws<ArgumentException>(() => PlayerPrefs.SetString(key, value));
+        Assert.Throws<ArgumentException>(() => PlayerPrefs.SetInt(loneLow, 1));
+        PlayerPrefs.Save();
+
+        Restart();
+        Assert.Equal("blob", PlayerPrefs.GetString("name"));
+        Assert.Equal(["name"], ReadKeys());
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Texts_outside_the_basic_plane_and_a_byte_order_mark_read_back_unchanged()
+    {
+        PlayerPrefs.SetString("emoji 🎮", "🎮 ü");
+        PlayerPrefs.Save();
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(PrefsPath)]);
+        Restart();
+        Assert.Equal("🎮 ü", PlayerPrefs.GetString("emoji 🎮"));
         Assert.Empty(Errors);
     }
 
@@ -118,6 +151,10 @@ public sealed class PlayerPrefsTests : EngineTest
     [InlineData("")]
     [InlineData("{\"stage\": 1, \"stage\": 2}")]
     [InlineData("\u0000\u0001binary")]
+    [InlineData("{\"\\ud800\": 1}")]
+    [InlineData("{\"k\": \"\\udc00\"}")]
+    [InlineData("{\"k\": [\"\\ud800\\ud800\"]}")]
+    [InlineData("{\"k\": {\"\\ud83c\": 1}}")]
     public void An_unreadable_file_is_moved_aside_with_a_log_line_and_the_game_starts_empty(string contents)
     {
         File.WriteAllText(PrefsPath, contents);
@@ -150,5 +187,38 @@ public sealed class PlayerPrefsTests : EngineTest
         PlayerPrefs.SetInt("x", 1);
         PlayerPrefs.Save();
         Assert.True(File.Exists(PrefsPath));
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_UTF8_make_the_file_unreadable_rather_than_changing_a_key()
+    {
+        byte[] contents = [.. "{\"k"u8, 0xFF, .. "\": 1}"u8];
+        File.WriteAllBytes(PrefsPath, contents);
+        Restart();
+
+        Assert.False(PlayerPrefs.HasKey("k\uFFFD"));
+        Assert.False(File.Exists(PrefsPath));
+        var aside = Assert.Single(Directory.GetFiles(DataDirectory, PlayerPrefs.FileName + ".unreadable-*"));
+        Assert.Equal(contents, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_file_is_moved_aside_and_saving_works_again()
+    {
+        Directory.CreateDirectory(PrefsPath);
+        Restart();
+        PlayerPrefs.SetInt("stage", 3);
+        PlayerPrefs.Save();
+
+        Assert.Single(Directory.GetDirectories(DataDirectory, PlayerPrefs.FileName + ".unreadable-*"));
+        Assert.Contains(Errors, e => e.Contains("a folder stands where the file belongs"));
+        Restart();
+        Assert.Equal(3, PlayerPrefs.GetInt("stage"));
+    }
+
+    private string[] ReadKeys()
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(File.Exists(PrefsPath) ? File.ReadAllText(PrefsPath) : "{}");
+        return [.. document.RootElement.EnumerateObject().Select(p => p.Name)];
     }
 }

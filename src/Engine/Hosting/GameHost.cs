@@ -9,12 +9,19 @@ namespace Engine;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
+    private readonly string dataFolder;
+
     public GameHost(GameHostOptions? options = null)
     {
         Options = options ?? new GameHostOptions();
         EngineModules.ResetAll(Options);
         Debug.EchoToStandardError = Options.EchoLog;
+        // taken before anything is written there: a second run on the folder ends here, its log untouched
+        dataFolder = Application.PersistentDataPath;
+        DataFolderLock.Acquire(dataFolder);
         Debug.OpenLogFile(Application.PersistentDataPath);
+        var leftovers = AtomicFile.RemoveLeftovers(Application.PersistentDataPath);
+        if (leftovers > 0) Debug.Log($"Removed {leftovers} temporary file(s) of interrupted saves from {Application.PersistentDataPath}");
         Loop = new GameLoop(new MainThreadContext());
         GameLoop.Current = Loop;
         EngineModules.InstallSystems(Loop);
@@ -80,6 +87,7 @@ public sealed class GameHost : IDisposable
         PlayerPrefs.Save();
         Audio.AudioSystem.Reset(); // closes the sound device of a windowed run
         Debug.CloseLogFile();
+        DataFolderLock.Release(dataFolder);
         if (GameLoop.Current == Loop) GameLoop.Current = null;
     }
 }

@@ -1,10 +1,13 @@
+using System.Text.RegularExpressions;
+
 namespace Engine;
 
 /// <summary>
 /// Writes a file so that a crash at any point leaves either the old or the new content:
-/// temporary file, flush to disk, rename over the target. Owner-only permissions where the OS has them.
+/// temporary file, flush to disk, rename over the target, flush the folder. Owner-only permissions
+/// where the OS has them.
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     public static void WriteAllText(string path, string contents) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(contents));
@@ -13,7 +16,7 @@ public static class AtomicFile
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+        var temp = Path.Combine(folder, $".{Path.GetFileName(path)}.{Environment.ProcessId}{TemporarySuffix}");
         try
         {
             var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
@@ -30,12 +33,39 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+        FolderSync.Flush(folder);
     }
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Deletes the temporary files that writes into <paramref name="folder"/> left when their process
+    /// was killed; returns how many. Only for a folder no other process writes into (the run's locked
+    /// data folder), since another writer's file in progress looks the same.
+    /// </summary>
+    public static int RemoveLeftovers(string folder)
     {
-        try { File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        if (!Directory.Exists(folder)) return 0;
+        var removed = 0;
+        foreach (var file in Directory.EnumerateFiles(folder, ".*" + TemporarySuffix))
+            if (LeftoverName().IsMatch(Path.GetFileName(file)) && TryDelete(file)) removed++;
+        return removed;
+    }
+
+    private const string TemporarySuffix = ".tmp";
+
+    // ".prefs.json.4711.tmp": a dot, the target's name, the writer's process id
+    [GeneratedRegex(@"^\..+\.[0-9]+\.tmp$")]
+    private static partial Regex LeftoverName();
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Text;
 using System.Text.Json;
 
 namespace Engine;
@@ -6,7 +7,8 @@ namespace Engine;
 /// <summary>
 /// Persistent key-value preferences: strings, ints and floats in one JSON file
 /// (<c>prefs.json</c> in the persistent data folder). <see cref="Save"/> writes it atomically; an
-/// unreadable file is moved aside, logged, and the game goes on with empty preferences.
+/// unreadable file (not JSON, not UTF-8, a lone surrogate in a text, a folder in its place) is
+/// moved aside, logged, and the game goes on with empty preferences.
 /// A value reads as an int when it is a whole number, as a float when it is any number.
 /// </summary>
 public static class PlayerPrefs
@@ -45,9 +47,22 @@ public static class PlayerPrefs
             return Values.TryGetValue(key, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) ? f : defaultValue;
     }
 
+    /// <summary>Whether a value is stored under <paramref name="key"/> and is a text; <paramref name="value"/> is that text.</summary>
+    public static bool TryGetString(string key, out string value)
+    {
+        lock (gate)
+        {
+            var found = Values.TryGetValue(key, out var e) && e.ValueKind == JsonValueKind.String;
+            value = found ? e.GetString()! : "";
+            return found;
+        }
+    }
+
+    /// <summary>Stores a text; one that is not valid UTF-16 (a lone surrogate) cannot be written to the file and is refused.</summary>
     public static void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        if (!IsValidText(value)) throw new ArgumentException($"Preference \"{Printable(key)}\" holds a lone surrogate, which the file cannot keep.", nameof(value));
         Set(key, JsonSerializer.SerializeToElement(value));
     }
 
@@ -63,6 +78,8 @@ public static class PlayerPrefs
     private static void Set(string key, JsonElement value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // the writer would put a replacement character in its place, so the value would come back under another key
+        if (!IsValidText(key)) throw new ArgumentException($"Preference key \"{Printable(key)}\" holds a lone surrogate, which the file cannot keep.", nameof(key));
         lock (gate)
         {
             Values[key] = value;
@@ -125,35 +142,104 @@ public static class PlayerPrefs
     private static Dictionary<string, JsonElement> Read()
     {
         var path = FilePath;
-        if (!File.Exists(path)) return [];
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(path));
-            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not a JSON object");
-            var result = new Dictionary<string, JsonElement>();
-            foreach (var property in document.RootElement.EnumerateObject())
-                if (!result.TryAdd(property.Name, property.Value.Clone()))
-                    throw new JsonException($"the key \"{property.Name}\" appears twice");
-            return result;
+            if (Directory.Exists(path)) throw new InvalidDataException("a folder stands where the file belongs");
+            return File.Exists(path) ? Parse(File.ReadAllBytes(path)) : [];
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            var stamp = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            var aside = stamp;
-            for (var n = 1; File.Exists(aside); n++) aside = $"{stamp}-{n}";
-            try
-            {
-                File.Move(path, aside);
-                Debug.LogError($"Preferences file {path} could not be read ({e.Message}); moved it to {aside} and started with empty preferences.");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                unreadableFileInPlace = true;
-                Debug.LogError($"Preferences file {path} could not be read ({e.Message}) nor moved aside ({moveError.Message}); started with empty preferences.");
-            }
+            MoveAside(path, e.Message);
             return [];
         }
     }
+
+    /// <summary>
+    /// The preferences held in a file's bytes. Throws <see cref="InvalidDataException"/> for anything
+    /// that is not a JSON object of unique keys whose every text decodes, so that whatever is
+    /// returned reads and writes back unchanged.
+    /// </summary>
+    internal static Dictionary<string, JsonElement> Parse(ReadOnlyMemory<byte> bytes)
+    {
+        if (bytes.Span.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+        try
+        {
+            using var document = JsonDocument.Parse(bytes);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not a JSON object");
+            var result = new Dictionary<string, JsonElement>();
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                CheckTexts(property.Value);
+                if (!result.TryAdd(property.Name, property.Value.Clone()))
+                    throw new InvalidDataException($"the key \"{Printable(property.Name)}\" appears twice");
+            }
+            return result;
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException(e.Message, e);
+        }
+        catch (InvalidOperationException e)
+        {
+            // the parser checks the structure only; a text is decoded when it is read
+            throw new InvalidDataException($"a text is not valid UTF-8 or holds a lone surrogate ({e.Message})", e);
+        }
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>Decodes every name and text inside <paramref name="value"/>; a bad one throws.</summary>
+    private static void CheckTexts(JsonElement value)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.String:
+                value.GetString();
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in value.EnumerateArray()) CheckTexts(item);
+                break;
+            case JsonValueKind.Object:
+                foreach (var property in value.EnumerateObject())
+                {
+                    _ = property.Name;
+                    CheckTexts(property.Value);
+                }
+                break;
+        }
+    }
+
+    private static void MoveAside(string path, string problem)
+    {
+        var stamp = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var aside = stamp;
+        for (var n = 1; Path.Exists(aside); n++) aside = $"{stamp}-{n}";
+        try
+        {
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
+            Debug.LogError($"Preferences file {path} could not be read ({problem}); moved it to {aside} and started with empty preferences.");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            unreadableFileInPlace = true;
+            Debug.LogError($"Preferences file {path} could not be read ({problem}) nor moved aside ({moveError.Message}); started with empty preferences.");
+        }
+    }
+
+    private static bool IsValidText(string text)
+    {
+        var rest = text.AsSpan();
+        while (!rest.IsEmpty)
+        {
+            if (Rune.DecodeFromUtf16(rest, out _, out var used) != OperationStatus.Done) return false;
+            rest = rest[used..];
+        }
+        return true;
+    }
+
+    /// <summary>A key as it can be shown in a message: lone surrogates replaced.</summary>
+    private static string Printable(string text) => IsValidText(text) ? text : Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
 
     /// <summary>Forgets the in-memory copy; the next access reads the file again, as after a restart.</summary>
     internal static void Reload()
