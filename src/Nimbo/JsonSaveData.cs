@@ -27,14 +27,14 @@ public abstract class JsonSaveData<T>
 
     /// <summary>
     /// The stored record, or a new one when nothing is stored. A stored value that cannot be read
-    /// is logged as "Load Error", removed and answered with a new record; when the fault is the
-    /// key setting rather than the value, the value is kept for a build with a sound setting.
+    /// (not a text, not one this key made, or a record that fails its own checks) is logged as
+    /// "Load Error", removed and answered with a new record; when the fault is the key setting
+    /// rather than the value, the value is kept for a build with a sound setting.
     /// </summary>
     public static T Load()
     {
         var storageKey = SaveDataKey;
-        var stored = PlayerPrefs.GetString(storageKey);
-        if (stored.Length == 0) return new T();
+        if (!PlayerPrefs.HasKey(storageKey)) return new T();
         string keyText;
         try
         {
@@ -42,16 +42,19 @@ public abstract class JsonSaveData<T>
         }
         catch (Exception e)
         {
-            Debug.LogError($"Load Error: {RecordName}: {e}");
+            ReportError("Load Error", e);
             return new T();
         }
         try
         {
+            // a number, null or an empty text in its place would otherwise read as a new record that counts as stored
+            if (!PlayerPrefs.TryGetString(storageKey, out var stored) || stored.Length == 0)
+                throw new InvalidDataException("The stored value is not a non-empty text.");
             return Decode(stored, keyText);
         }
         catch (Exception e)
         {
-            Debug.LogError($"Load Error: {RecordName}: {e}");
+            ReportError("Load Error", e);
             PlayerPrefs.DeleteKey(storageKey);
             return new T();
         }
@@ -70,7 +73,7 @@ public abstract class JsonSaveData<T>
         }
         catch (Exception e)
         {
-            Debug.LogError($"Save Error: {RecordName}: {e}");
+            ReportError("Save Error", e);
         }
         PlayerPrefs.Save();
     }
@@ -101,7 +104,27 @@ public abstract class JsonSaveData<T>
         // the JSON text ends where the zero padding begins
         var end = Array.IndexOf(plain, (byte)0);
         var json = Encrypter.Utf8.GetString(plain, 0, end < 0 ? plain.Length : end);
-        return JsonUtility.FromJson<T>(json);
+        var record = JsonUtility.FromJson<T>(json);
+        record.CheckLoaded();
+        return record;
+    }
+
+    /// <summary>
+    /// Checks a record just read; throws <see cref="InvalidDataException"/> when its values cannot be
+    /// ones it was saved with. The cipher carries no check of its own, so a damaged value can decode
+    /// into a record that parses.
+    /// </summary>
+    protected virtual void CheckLoaded()
+    {
+    }
+
+    /// <summary>One line on the engine's console; the whole trace goes to the debug log, which keeps it in debug mode only.</summary>
+    private static void ReportError(string what, Exception e)
+    {
+        var description = $"{e.GetType().FullName}: {e.Message}".ReplaceLineEndings(" ");
+        Debug.LogError($"{what}: {RecordName}: {description}");
+        // the configuration may be what failed, and without it there is no debug log to write to
+        if (BasicConfig.Instance is { IsDebugMode: true }) NimboDebug.LogError($"{what}: {RecordName}: {e}");
     }
 
     private static string KeyText()

@@ -119,8 +119,36 @@ public class JsonSaveDataTests
         var loaded = ProbeRecord.Load();
 
         Assert.Equal(("", 7), (loaded.S, loaded.N));
-        Assert.StartsWith("Load Error: Nimbo.Tests.ProbeRecord: ", Assert.Single(host.Errors));
+        var error = Assert.Single(host.Errors);
+        Assert.StartsWith("Load Error: Nimbo.Tests.ProbeRecord: ", error);
+        // one line on the console; the trace is in the debug log
+        Assert.DoesNotContain('\n', error);
+        Assert.DoesNotContain(" at Nimbo.", error);
+        Assert.Contains(NimboDebug.BasicLogObject.Logs, l => l.Contains("Load Error: Nimbo.Tests.ProbeRecord: ") && l.Contains(" at Nimbo."));
         Assert.False(ProbeRecord.IsExist);
+    }
+
+    [Theory]
+    [InlineData("3")]
+    [InlineData("null")]
+    [InlineData("{}")]
+    [InlineData("[\"x\"]")]
+    [InlineData("\"\"")]
+    public void AStoredValueThatIsNotATextIsUnreadableToo(string json)
+    {
+        using var host = new ConfiguredHost(ConfiguredHost.Config(debugMode: false));
+        Directory.CreateDirectory(Path.GetDirectoryName(host.PrefsPath)!);
+        File.WriteAllText(host.PrefsPath, $$"""{ "{{ProbeRecord.SaveDataKey}}": {{json}}, "other": 5 }""");
+        host.Restart();
+
+        Assert.True(ProbeRecord.IsExist);
+        var loaded = ProbeRecord.Load();
+        Assert.Equal(("", 7), (loaded.S, loaded.N));
+
+        Assert.StartsWith("Load Error: Nimbo.Tests.ProbeRecord: System.IO.InvalidDataException: ", Assert.Single(host.Errors));
+        Assert.False(ProbeRecord.IsExist);
+        Assert.Equal(5, PlayerPrefs.GetInt("other"));
+        Assert.Empty(NimboDebug.BasicLogObject.Logs);
     }
 
     [Fact]
