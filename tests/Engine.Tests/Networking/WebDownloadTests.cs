@@ -1,4 +1,5 @@
 using Engine.Networking;
+using Engine.Testing;
 using Engine.Tests.Support;
 using Microsoft.AspNetCore.Http;
 

@@ -7,7 +7,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Engine.Tests.Support;
+namespace Engine.Testing;
 
 /// <summary>
 /// A real Kestrel server on a free loopback port, started by a test: routes are added before
