@@ -1,0 +1,134 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Nimbo.Network;
+
+/// <summary>
+/// Operations that build and compose response decoders, and the checks and transforms of the
+/// standard pipeline: the hash check over the body exactly as received, gunzip and decryption.
+/// Each failure is a <see cref="NetworkException"/> of its own <see cref="ClientErrorType"/>.
+/// </summary>
+public static class ResponseDecorder
+{
+    /// <summary>The response header that holds the body's hash.</summary>
+    public const string HashHeader = "VURAZOHASH";
+
+    private const int IVLength = 16;
+
+    /// <summary>
+    /// The standard decoder: at each decode, with the activity's key of that moment, the hash
+    /// check (at once), then gunzip and decryption (when the JSON decoder reads the body).
+    /// </summary>
+    public static IResponseDecoder BuildStandard(NetworkActivity activity) =>
+        new ResponseDecoderWithActivity(activity, new JsonDecoder(), static (key, data) =>
+        {
+            var checkedData = CheckHashSHA256(data, key);
+            var unzipped = HttpData.Select(checkedData, DecompressedByGZip);
+            return HttpData.Select(unzipped, body => Decrypt(body, key));
+        });
+
+    public static IResponseDecoder Create(Func<IHttpData, Type, object?> decoder, Func<IHttpData, string>? toString) =>
+        new AnonymousResponseDecoder(decoder, toString);
+
+    /// <summary>A decoder that applies <paramref name="convertor"/> to the data before <paramref name="src"/> decodes it.</summary>
+    public static IResponseDecoder ComposeRight(IResponseDecoder src, Func<IHttpData, IHttpData> convertor) =>
+        new ComposeRightResponseDecoder(convertor, src);
+
+    public static IResponseDecoder ComposeRightBody(IResponseDecoder src, Func<byte[], byte[]> convertor) =>
+        new ComposeRightBodyResponseDecoder(convertor, src);
+
+    public static IResponseDecoder AddCheckingHashSHA256(IResponseDecoder src, string sharedKey) =>
+        ComposeRight(src, d => CheckHashSHA256(d, sharedKey));
+
+    /// <summary>Runs <paramref name="action"/> on the data before decoding, for side effects such as logging.</summary>
+    public static IResponseDecoder Do(IResponseDecoder src, Action<IHttpData> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return ComposeRight(src, d =>
+        {
+            action(d);
+            return d;
+        });
+    }
+
+    /// <summary>
+    /// <paramref name="src"/> itself when its "VURAZOHASH" header (name in any letter case) holds
+    /// exactly the lowercase hexadecimal HMAC-SHA256 of its body under the whole shared key;
+    /// otherwise <see cref="ClientErrorType.InvalidResponseHash"/>. The comparison takes the same
+    /// time wherever the texts differ.
+    /// </summary>
+    public static IHttpData CheckHashSHA256(IHttpData src, string sharedKey)
+    {
+        ArgumentNullException.ThrowIfNull(src);
+        string expected;
+        string? received;
+        try
+        {
+            received = HeaderValue(src.GetHeaders(), HashHeader);
+            if (received == null) throw new NetworkException(ClientErrorType.InvalidResponseHash);
+            expected = HttpData.ComputeHash(src.GetBody(), sharedKey);
+        }
+        catch (Exception e) when (e is not NetworkException)
+        {
+            throw new NetworkException(ClientErrorType.InvalidResponseHash, e);
+        }
+        if (CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(received), Encoding.ASCII.GetBytes(expected))) return src;
+        if (BasicConfig.Instance?.IsDebugMode == true)
+            NimboDebug.LogError($"Conflicted Hash: [Server] != [Client]\n{received}!={expected}");
+        throw new NetworkException(ClientErrorType.InvalidResponseHash);
+    }
+
+    /// <summary>The data of the gzip stream's first member; anything but a whole, sound member is <see cref="ClientErrorType.FailedDecompress"/>.</summary>
+    public static byte[] DecompressedByGZip(byte[] buffer)
+    {
+        try
+        {
+            return GZipMember.Decompress(buffer);
+        }
+        catch (Exception e)
+        {
+            throw new NetworkException(ClientErrorType.FailedDecompress, e);
+        }
+    }
+
+    /// <summary>
+    /// The plaintext of a body holding the Base64 text (strict: standard alphabet with padding, no
+    /// white space) of a 16-byte IV and AES-CBC cipher text with PKCS#7 padding, under the first 32
+    /// characters of the shared key. Every failure is <see cref="ClientErrorType.FailedDecrypt"/>.
+    /// </summary>
+    public static byte[] Decrypt(byte[] before, string sharedKey)
+    {
+        try
+        {
+            var sealedBytes = StrictBase64(before);
+            if (sealedBytes.Length <= IVLength)
+                throw new CryptographicException($"The body holds {sealedBytes.Length} bytes; an IV of {IVLength} and cipher text are needed.");
+            var key = RequestEncoder.AesKeyOf(sharedKey);
+            return Encrypter.DecryptByAES(sealedBytes[IVLength..], key, sealedBytes[..IVLength], Encrypter.DefaultBlockSizeForAES);
+        }
+        catch (Exception e)
+        {
+            throw new NetworkException(ClientErrorType.FailedDecrypt, e);
+        }
+    }
+
+    /// <summary>The value of a header, its name matched without regard to ASCII letter case.</summary>
+    internal static string? HeaderValue(Dictionary<string, string> headers, string name)
+    {
+        ArgumentNullException.ThrowIfNull(headers);
+        if (headers.TryGetValue(name, out var value)) return value;
+        foreach (var (key, v) in headers)
+            if (string.Equals(key, name, StringComparison.OrdinalIgnoreCase)) return v;
+        return null;
+    }
+
+    internal static byte[] StrictBase64(byte[] text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        // the platform's decoder skips white space; the wire format has none
+        foreach (var b in text)
+            if (!(b is >= (byte)'A' and <= (byte)'Z' or >= (byte)'a' and <= (byte)'z' or >= (byte)'0' and <= (byte)'9' or (byte)'+' or (byte)'/' or (byte)'='))
+                throw new FormatException("The body is not Base64 text.");
+        return Convert.FromBase64String(Encoding.ASCII.GetString(text));
+    }
+}
