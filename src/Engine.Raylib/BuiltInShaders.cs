@@ -95,39 +95,37 @@ internal static class BuiltInShaders
         void main() { finalColor = vec4(1.0, 0.0, 1.0, 1.0); }
         """;
 
-    /// <summary>Red and blue sampled apart along the line from the centre, further towards the edges.</summary>
-    public const string ChromaticAberrationFragment = """
+    /// <summary>
+    /// The picture's one final pass: red and blue sampled apart along the line from the centre,
+    /// further towards the edges (chromatic aberration), then the corners blended towards a colour
+    /// (vignette). An effect at zero intensity costs no samples and leaves the picture as it is.
+    /// </summary>
+    public const string PostProcessFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform float _Intensity;
-        out vec4 finalColor;
-        void main()
-        {
-            vec2 fromCentre = fragTexCoord - 0.5;
-            vec2 offset = fromCentre * dot(fromCentre, fromCentre) * _Intensity * 0.12;
-            float r = texture(texture0, fragTexCoord - offset).r;
-            vec2 ga = texture(texture0, fragTexCoord).ga;
-            float b = texture(texture0, fragTexCoord + offset).b;
-            finalColor = vec4(r, ga.x, b, 1.0);
-        }
-        """;
-
-    /// <summary>Blends the corners towards a colour.</summary>
-    public const string VignetteFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform float _Intensity;
+        uniform float _Aberration;
+        uniform float _Vignette;
         uniform float _Smoothness;
         uniform vec4 _VignetteColor;
         out vec4 finalColor;
         void main()
         {
-            vec2 d = fragTexCoord - 0.5;
-            float edge = smoothstep(0.75 - _Smoothness, 0.75, length(d) * 1.2);
-            vec3 color = texture(texture0, fragTexCoord).rgb;
-            finalColor = vec4(mix(color, _VignetteColor.rgb, edge * _Intensity), 1.0);
+            vec2 fromCentre = fragTexCoord - 0.5;
+            vec3 color;
+            if (_Aberration > 0.0)
+            {
+                vec2 offset = fromCentre * dot(fromCentre, fromCentre) * _Aberration * 0.12;
+                color = vec3(texture(texture0, fragTexCoord - offset).r, texture(texture0, fragTexCoord).g,
+                    texture(texture0, fragTexCoord + offset).b);
+            }
+            else color = texture(texture0, fragTexCoord).rgb;
+            if (_Vignette > 0.0)
+            {
+                float edge = smoothstep(0.75 - _Smoothness, 0.75, length(fromCentre) * 1.2);
+                color = mix(color, _VignetteColor.rgb, edge * _Vignette);
+            }
+            finalColor = vec4(color, 1.0);
         }
         """;
 }

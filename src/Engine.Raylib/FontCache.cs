@@ -7,7 +7,9 @@ namespace Engine.Raylib;
 /// <summary>
 /// The UI font: a TrueType font found on the system (through fontconfig where available), loaded at
 /// a base size with the glyphs the game asks for; Raylib's built-in font when none is found.
-/// Glyph sets grow on demand: asking for text with new characters reloads the atlas once.
+/// Glyph sets grow on demand: asking for text with new characters rebuilds the atlas once, from
+/// the font file read the first time (it is several megabytes: reading it again would be the
+/// frame's biggest allocation).
 /// </summary>
 public sealed class FontCache : IDisposable
 {
@@ -16,6 +18,9 @@ public sealed class FontCache : IDisposable
     private readonly Dictionary<int, int> glyphIndices = [];
     private int fallbackGlyph;
     private readonly string? path;
+    private byte[]? fileData;
+    private byte[]? fileType;
+    private int[] codepointBuffer = [];
     private Font font;
     private bool loaded;
 
@@ -58,13 +63,14 @@ public sealed class FontCache : IDisposable
             IndexGlyphs();
             return;
         }
-        var cps = codepoints.ToArray();
-        var bytes = File.ReadAllBytes(path);
-        var ext = Path.GetExtension(path).ToLowerInvariant();
-        fixed (byte* data = bytes)
-        fixed (int* cp = cps)
-        fixed (byte* type = Encoding.ASCII.GetBytes(ext + "\0"))
-            font = Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)type, data, bytes.Length, BaseSize, cp, cps.Length);
+        fileData ??= File.ReadAllBytes(path);
+        fileType ??= Encoding.ASCII.GetBytes(Path.GetExtension(path).ToLowerInvariant() + "\0");
+        if (codepointBuffer.Length < codepoints.Count) codepointBuffer = new int[codepoints.Count * 2];
+        codepoints.CopyTo(codepointBuffer);
+        fixed (byte* data = fileData)
+        fixed (int* cp = codepointBuffer)
+        fixed (byte* type = fileType)
+            font = Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)type, data, fileData.Length, BaseSize, cp, codepoints.Count);
         if (!Raylib_cs.Raylib.IsFontValid(font)) font = Raylib_cs.Raylib.GetFontDefault();
         else Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         IndexGlyphs();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Rendering;
 using Raylib_cs;
@@ -8,10 +9,12 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The desktop window and the renderer of a <see cref="GameHost"/>'s loop. Each frame draws the
-/// cameras into a render texture of the game's screen size in device pixels, runs the
-/// post-processing passes, draws the overlay passes (UI, immediate-mode GUI) on top, and shows the
-/// picture scaled to fit the window with black bars. The mouse becomes finger 0 and keys become
-/// key events. Closing the window ends <see cref="Step"/>.
+/// cameras into a render texture of the picture's size in the window (letterboxed with black bars,
+/// never larger than the device's screen), copies it into the window through the one
+/// post-processing pass, and draws the overlay passes (UI, immediate-mode GUI) on top, laid out in
+/// device pixels and scaled to the window. A capture draws the same frame again at the device's
+/// resolution. The mouse becomes finger 0 and keys become key events. Closing the window ends
+/// <see cref="Step"/>.
 /// </summary>
 public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisposable
 {
@@ -22,11 +25,10 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
     private readonly ShaderCache shaders;
     private readonly MeshCache meshes = new();
     private readonly SceneRenderer scene;
-    private readonly PostProcessChain post;
+    private readonly PostProcessPass post;
     private readonly DesktopInput input = new();
     private readonly List<IOverlayPass> overlays = [];
     private readonly HashSet<IOverlayPass> failedOverlays = new(ReferenceEqualityComparer.Instance);
-    private RenderTexture2D picture;
     private bool hasPicture;
     private bool rendering;
     private int frameRate;
@@ -59,7 +61,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
             Overlay = new OverlayContext(Textures, Fonts);
             shaders = new ShaderCache();
             scene = new SceneRenderer(shaders, meshes, Textures);
-            post = new PostProcessChain();
+            post = new PostProcessPass();
         }
         catch
         {
@@ -91,6 +93,15 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
 
     public bool RemoveOverlay(IOverlayPass pass) => overlays.Remove(pass);
 
+    /// <summary>How long the last frame took to submit its drawing (cameras, post-processing, overlays).</summary>
+    public TimeSpan LastRenderTime { get; private set; }
+
+    /// <summary>
+    /// How long the last frame took to show: the buffer swap (where a software renderer does the
+    /// drawing submitted) and the wait that paces frames to the target rate.
+    /// </summary>
+    public TimeSpan LastPresentTime { get; private set; }
+
     /// <summary>
     /// One frame of the window: feeds this frame's input, then runs the host's frame with the real
     /// time the last one took. False, without running a frame, once the window has been closed.
@@ -101,6 +112,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
         ApplyFrameRate();
         input.Poll(Letterbox);
         var seconds = RL.GetFrameTime();
+        LastRenderTime = LastPresentTime = TimeSpan.Zero;
         host.Tick(seconds > 0 ? seconds : 1f / frameRate);
         return true;
     }
@@ -110,17 +122,18 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
     {
         if (rendering) throw new InvalidOperationException("A frame is already being drawn.");
         rendering = true;
+        var started = Stopwatch.GetTimestamp();
+        RL.BeginDrawing();
         try
         {
-            int width = Screen.Width, height = Screen.Height;
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            var box = Letterbox;
+            // a window larger than the device still draws the device's pixels, scaled up
+            var (width, height) = box.Width < Screen.Width && box.Height < Screen.Height ? (box.Width, box.Height) : (Screen.Width, Screen.Height);
             targets.Ensure(width, height);
             scene.Frame = Textures.Frame = ++frame;
-            RL.BeginTextureMode(targets.Scene);
-            try { scene.DrawCameras(width, height); }
-            finally { RL.EndTextureMode(); }
-            picture = post.Apply(PostProcessVolume.Evaluate(), targets);
+            DrawPicture(targets, null, box);
             hasPicture = true;
-            DrawOverlays(width, height);
             if (frame % 120 == 0)
             {
                 meshes.Sweep(frame);
@@ -130,17 +143,45 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
         finally
         {
             // present even after a failure: the window must keep handling its events
-            Present();
+            var presenting = Stopwatch.GetTimestamp();
+            RL.EndDrawing();
+            LastRenderTime = Stopwatch.GetElapsedTime(started, presenting);
+            LastPresentTime = Stopwatch.GetElapsedTime(presenting);
             rendering = false;
         }
     }
 
-    private void DrawOverlays(int width, int height)
+    /// <summary>
+    /// Draws the cameras into <paramref name="sources"/>' scene target, then the post-processed
+    /// picture and the overlays into <paramref name="box"/> of <paramref name="output"/> (the window when null).
+    /// </summary>
+    private void DrawPicture(RenderTargets sources, RenderTexture2D? output, Letterbox box)
+    {
+        RL.BeginTextureMode(sources.Scene);
+        try { scene.DrawCameras(sources.Width, sources.Height); }
+        finally { RL.EndTextureMode(); }
+        if (output is { } texture) RL.BeginTextureMode(texture);
+        try
+        {
+            post.Draw(PostProcessVolume.Evaluate(), sources.Scene, new Rectangle(box.X, box.Y, box.Width, box.Height));
+            DrawOverlays(box);
+        }
+        finally
+        {
+            if (output != null) RL.EndTextureMode();
+        }
+    }
+
+    private void DrawOverlays(Letterbox box)
     {
         if (overlays.Count == 0) return;
-        Overlay.Width = width;
-        Overlay.Height = height;
-        RL.BeginTextureMode(picture);
+        Overlay.Width = box.PictureWidth;
+        Overlay.Height = box.PictureHeight;
+        Overlay.Scale = (float)box.Width / box.PictureWidth;
+        Overlay.Origin = new Vector2(box.X, box.Y);
+        RL.BeginMode2D(new Camera2D(Overlay.Origin, Vector2.Zero, 0, Overlay.Scale));
+        // nothing an overlay draws may spill onto the bars
+        RL.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
         try
         {
             foreach (var pass in overlays)
@@ -153,28 +194,17 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
                 }
             }
         }
-        finally { RL.EndTextureMode(); }
-    }
-
-    private void Present()
-    {
-        RL.BeginDrawing();
-        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        if (hasPicture)
+        finally
         {
-            var box = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), targets.Width, targets.Height);
-            // the picture's colours are final; its alpha (lowered where glass was drawn) must not darken it again
-            Rlgl.DisableColorBlend();
-            RL.DrawTexturePro(picture.Texture, new Rectangle(0, 0, targets.Width, -targets.Height),
-                new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            RL.EndScissorMode();
+            RL.EndMode2D();
         }
-        RL.EndDrawing();
     }
 
+    /// <summary>The frame as it stands, drawn again at the device's resolution; black before the first frame.</summary>
     public EngineTexture CaptureScreen()
     {
+        if (rendering) throw new InvalidOperationException("The screen cannot be captured while the frame is being drawn.");
         if (!hasPicture)
         {
             var black = new EngineTexture(Screen.Width, Screen.Height, "Screenshot");
@@ -182,6 +212,10 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
             black.Apply();
             return black;
         }
+        using var capture = new RenderTargets();
+        capture.Ensure(Screen.Width, Screen.Height);
+        var picture = capture.Picture;
+        DrawPicture(capture, picture, Letterbox.Fit(Screen.Width, Screen.Height, Screen.Width, Screen.Height));
         return Read(picture.Texture);
     }
 
@@ -205,7 +239,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
         finally { RL.UnloadRenderTexture(target); }
     }
 
-    /// <summary>Writes the picture last drawn to a PNG file.</summary>
+    /// <summary>Writes the frame, at the device's resolution, to a PNG file.</summary>
     public void SaveScreenshot(string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));

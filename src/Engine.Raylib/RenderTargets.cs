@@ -3,11 +3,14 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>The picture's render textures at device size: the scene's, and a spare one for post-processing to ping-pong with.</summary>
+/// <summary>
+/// The render textures of one picture size: the scene's, which the post-processing pass reads,
+/// and (made on first use) a picture target that a capture draws the finished frame into.
+/// </summary>
 internal sealed class RenderTargets : IDisposable
 {
     private RenderTexture2D scene;
-    private RenderTexture2D spare;
+    private RenderTexture2D picture;
 
     public int Width { get; private set; }
 
@@ -15,12 +18,12 @@ internal sealed class RenderTargets : IDisposable
 
     public RenderTexture2D Scene => scene;
 
-    public RenderTexture2D Spare
+    public RenderTexture2D Picture
     {
         get
         {
-            if (spare.Id == 0) spare = Create(Width, Height);
-            return spare;
+            if (picture.Id == 0) picture = Create(Width, Height);
+            return picture;
         }
     }
 
@@ -38,7 +41,7 @@ internal sealed class RenderTargets : IDisposable
     {
         var target = RL.LoadRenderTexture(width, height);
         if (target.Id == 0) throw new InvalidOperationException($"Could not create a {width}x{height} render target.");
-        // the window shows the picture scaled: filter it smoothly
+        // the window may show the picture scaled: filter it smoothly
         RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         return target;
@@ -47,8 +50,8 @@ internal sealed class RenderTargets : IDisposable
     public void Dispose()
     {
         if (scene.Id != 0) RL.UnloadRenderTexture(scene);
-        if (spare.Id != 0) RL.UnloadRenderTexture(spare);
+        if (picture.Id != 0) RL.UnloadRenderTexture(picture);
         scene = default;
-        spare = default;
+        picture = default;
     }
 }

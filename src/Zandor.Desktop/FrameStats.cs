@@ -3,7 +3,11 @@ using System.Globalization;
 
 namespace Zandor.Desktop;
 
-/// <summary>Frame times and managed allocation over a run, for the <c>--stats</c> line.</summary>
+/// <summary>
+/// Frame times, where they go and managed allocation over a run, for the <c>--stats</c> line. A
+/// frame's time splits into its render submission, its presentation (buffer swap, the software
+/// renderer's drawing and the pacing wait) and the rest: input, the game's update and the loop.
+/// </summary>
 public sealed class FrameStats
 {
     /// <summary>Frames at the start (loading, first-use caches) left out of the allocation figure.</summary>
@@ -13,6 +17,8 @@ public sealed class FrameStats
     private long frameStart;
     private long allocatedAtFrameStart;
     private long steadyAllocated;
+    private double renderMilliseconds;
+    private double presentMilliseconds;
 
     public int Frames => frameMilliseconds.Count;
 
@@ -22,23 +28,31 @@ public sealed class FrameStats
         frameStart = Stopwatch.GetTimestamp();
     }
 
-    public void EndFrame()
+    /// <summary>Ends the frame begun last; <paramref name="render"/> and <paramref name="present"/> are the parts of it the renderer took.</summary>
+    public void EndFrame(TimeSpan render = default, TimeSpan present = default)
     {
         var elapsed = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
         // read before the bookkeeping below, whose own growth is not the frame's
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrameStart;
         if (Frames >= WarmUpFrames) steadyAllocated += allocated;
         frameMilliseconds.Add(elapsed);
+        renderMilliseconds += render.TotalMilliseconds;
+        presentMilliseconds += present.TotalMilliseconds;
     }
 
     public string Format()
     {
         var sorted = frameMilliseconds.Order().ToArray();
-        var mean = sorted.Length == 0 ? 0 : sorted.Average();
+        var total = sorted.Sum();
+        var mean = sorted.Length == 0 ? 0 : total / sorted.Length;
         var p99 = sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * 0.99) - 1, 0, sorted.Length - 1)];
         var steadyFrames = Frames - WarmUpFrames;
         var perFrame = steadyFrames <= 0 ? 0 : steadyAllocated / steadyFrames;
+        double render = PerFrame(renderMilliseconds), present = PerFrame(presentMilliseconds);
+        var update = Math.Max(0, mean - render - present);
         return string.Create(CultureInfo.InvariantCulture,
-            $"stats: frames={Frames} mean_ms={mean:F3} p99_ms={p99:F3} alloc_bytes_per_frame={perFrame}");
+            $"stats: frames={Frames} mean_ms={mean:F3} p99_ms={p99:F3} alloc_bytes_per_frame={perFrame} update_ms={update:F3} render_ms={render:F3} present_ms={present:F3}");
     }
+
+    private double PerFrame(double milliseconds) => Frames == 0 ? 0 : milliseconds / Frames;
 }

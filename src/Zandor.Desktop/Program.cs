@@ -91,7 +91,7 @@ public static class Program
             stats.BeginFrame();
             if (window == null) host.Tick();
             else if (!window.Step()) break;
-            stats.EndFrame();
+            stats.EndFrame(window?.LastRenderTime ?? default, window?.LastPresentTime ?? default);
         }
         if (options.Screenshot != null) window!.SaveScreenshot(options.Screenshot);
         if (options.Stats) Console.WriteLine(stats.Format());

@@ -330,6 +330,42 @@ public sealed class WindowRenderingTests : IDisposable
     }
 
     [WindowFact]
+    public void A_window_smaller_than_the_device_draws_the_picture_at_its_letterboxed_size_and_captures_at_the_device_size()
+    {
+        LookingAlongZ(Color.Green);
+        backend!.AddOverlay(new RectanglePass(10, new Raylib_cs.Color(255, 0, 0, 255)));
+        backend.AddOverlay(new BesidePicturePass());
+        var window = new WindowGrab();
+        backend.AddOverlay(window);
+        Raylib_cs.Raylib.SetWindowSize(200, 160);
+        try
+        {
+            host.RunFrames(3);
+            // the capture draws the overlays again, into its own target
+            backend.RemoveOverlay(window);
+            var shot = ScreenCapture.CaptureScreenshotAsTexture()!;
+
+            // half the device's size, centred between bars: (55, 0) to (145, 160)
+            Assert.Equal((200, 160), (window.Width, window.Height));
+            Assert.Equal(new Letterbox(55, 0, 90, 160, SmallPhone.Width, SmallPhone.Height), backend.Letterbox);
+            Assert.Equal((255, 0, 0), window.At(60, 10)); // the overlay's 45 × 70 device pixels, halved
+            Assert.Equal((0, 255, 0), window.At(85, 40));
+            Assert.Equal((0, 255, 0), window.At(100, 120));
+            Assert.Equal((0, 0, 0), window.At(20, 80)); // what an overlay draws beside the picture stays off the bars
+            Assert.Equal((0, 0, 0), window.At(180, 80));
+            Assert.Equal((SmallPhone.Width, SmallPhone.Height), (shot.Width, shot.Height));
+            Assert.Equal((255, 0, 0), At(shot, 0.1f, 0.9f));
+            Assert.Equal((0, 255, 0), At(shot, 0.4f, 0.7f));
+            Assert.Equal((0, 255, 0), At(shot, 0.6f, 0.3f));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetWindowSize(SmallPhone.Width, SmallPhone.Height);
+            host.RunFrames(2);
+        }
+    }
+
+    [WindowFact]
     public void Back_faces_are_culled_unless_the_material_asks_for_both_sides_or_the_back()
     {
         LookingAlongZ(Color.Black);
@@ -378,6 +414,49 @@ public sealed class WindowRenderingTests : IDisposable
         host.Dispose();
         try { Directory.Delete(dataDirectory, recursive: true); }
         catch (IOException) { }
+    }
+
+    /// <summary>Draws a band on each side just beyond the picture, where the bars are.</summary>
+    private sealed class BesidePicturePass : IOverlayPass
+    {
+        public int Order => 20;
+
+        public void Draw(OverlayContext context)
+        {
+            Raylib_cs.Raylib.DrawRectangle(-60, 0, 60, context.Height, new Raylib_cs.Color(0, 0, 255, 255));
+            Raylib_cs.Raylib.DrawRectangle(context.Width, 0, 60, context.Height, new Raylib_cs.Color(0, 0, 255, 255));
+        }
+    }
+
+    /// <summary>Reads the window's pixels as the last overlay, before the frame is shown.</summary>
+    private sealed unsafe class WindowGrab : IOverlayPass
+    {
+        private (int R, int G, int B)[] pixels = [];
+
+        public int Order => int.MaxValue;
+
+        public int Width { get; private set; }
+
+        public int Height { get; private set; }
+
+        /// <summary>The colour at a window position, origin at the top left.</summary>
+        public (int R, int G, int B) At(int x, int y) => pixels[y * Width + x];
+
+        public void Draw(OverlayContext context)
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            try
+            {
+                Width = image.Width;
+                Height = image.Height;
+                var colors = Raylib_cs.Raylib.LoadImageColors(image);
+                pixels = new (int, int, int)[Width * Height];
+                for (var i = 0; i < pixels.Length; i++) pixels[i] = (colors[i].R, colors[i].G, colors[i].B);
+                Raylib_cs.Raylib.UnloadImageColors(colors);
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(image); }
+        }
     }
 
     private sealed class RectanglePass(int order, Raylib_cs.Color color) : IOverlayPass

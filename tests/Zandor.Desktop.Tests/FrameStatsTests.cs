@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace Zandor.Desktop.Tests;
@@ -24,6 +26,31 @@ public sealed partial class FrameStatsTests
         Assert.InRange(long.Parse(match.Groups["alloc"].Value), expectedAtLeast, expectedAtLeast + (bytesPerFrame == 0 ? 0 : 32));
     }
 
-    [GeneratedRegex(@"^stats: frames=(?<frames>\d+) mean_ms=\d+\.\d{3} p99_ms=\d+\.\d{3} alloc_bytes_per_frame=(?<alloc>\d+)$")]
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 3)]
+    [InlineData(4.5, 0)]
+    public void The_phases_are_per_frame_means_and_the_update_is_what_the_renderer_did_not_take(double renderMs, double presentMs)
+    {
+        var stats = new FrameStats();
+        for (var i = 0; i < 20; i++)
+        {
+            stats.BeginFrame();
+            // a frame of known length, without sleeping: wait for the clock to pass it
+            var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * (renderMs + presentMs + 1) / 1000;
+            while (Stopwatch.GetTimestamp() < until) { }
+            stats.EndFrame(TimeSpan.FromMilliseconds(renderMs), TimeSpan.FromMilliseconds(presentMs));
+        }
+
+        var match = StatsLine().Match(stats.Format());
+        Assert.True(match.Success, stats.Format());
+        double Field(string name) => double.Parse(match.Groups[name].Value, CultureInfo.InvariantCulture);
+        Assert.Equal(renderMs, Field("render"), 3);
+        Assert.Equal(presentMs, Field("present"), 3);
+        Assert.Equal(Field("mean") - renderMs - presentMs, Field("update"), 2);
+        Assert.True(Field("update") >= 1, stats.Format());
+    }
+
+    [GeneratedRegex(@"^stats: frames=(?<frames>\d+) mean_ms=(?<mean>\d+\.\d{3}) p99_ms=\d+\.\d{3} alloc_bytes_per_frame=(?<alloc>\d+) update_ms=(?<update>\d+\.\d{3}) render_ms=(?<render>\d+\.\d{3}) present_ms=(?<present>\d+\.\d{3})$")]
     private static partial Regex StatsLine();
 }

@@ -29,7 +29,7 @@ public sealed class CanvasOverlayPass : IOverlayPass
         context = overlay;
         // engine screen space has y up from the bottom; the target has y down from the top
         flip = new Matrix3x2(1, 0, 0, -1, 0, overlay.Height);
-        OverlayDraw.Begin();
+        draw.Begin(overlay);
         try
         {
             foreach (var canvas in roots) Visit(canvas.SceneObject, UiNode.ForRoot(canvas));
@@ -41,7 +41,7 @@ public sealed class CanvasOverlayPass : IOverlayPass
     {
         var clip = node.Clip;
         if (clip.Width <= 0 || clip.Height <= 0) return;
-        draw.Clip(new Rect(clip.X, context.Height - clip.YMax, clip.Width, clip.Height), context.Width, context.Height);
+        draw.Clip(new Rect(clip.X, context.Height - clip.YMax, clip.Width, clip.Height));
         var components = o.components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Graphic { IsActiveAndEnabled: true } g) DrawGraphic(g, node);

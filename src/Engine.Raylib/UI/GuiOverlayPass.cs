@@ -18,7 +18,7 @@ public sealed class GuiOverlayPass : IOverlayPass
     {
         var commands = Gui.Commands;
         if (commands.Count == 0) return;
-        OverlayDraw.Begin();
+        draw.Begin(context);
         try
         {
             for (var i = 0; i < commands.Count; i++)
@@ -36,7 +36,7 @@ public sealed class GuiOverlayPass : IOverlayPass
                         OverlayDraw.Glyphs(quads, context.Fonts, Flip, c.Color);
                         break;
                     default:
-                        draw.Clip(c.Rect, context.Width, context.Height);
+                        draw.Clip(c.Rect);
                         break;
                 }
             }

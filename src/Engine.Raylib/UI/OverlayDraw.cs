@@ -8,45 +8,41 @@ namespace Engine.Raylib.UI;
 /// <summary>Low-level 2D drawing shared by the overlay passes: textured quads, glyph quads and a scissor that follows clip rectangles.</summary>
 internal sealed unsafe class OverlayDraw
 {
+    private OverlayContext context = null!;
     private bool scissoring;
     private int sx, sy, sw, sh;
 
     /// <summary>Flushes what was drawn before and turns culling off: mirrored UI (negative scales) must still show.</summary>
-    public static void Begin()
+    public void Begin(OverlayContext overlay)
     {
+        context = overlay;
+        scissoring = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
     }
 
+    /// <summary>Flushes, and leaves the scissor on the whole picture as the backend set it for the passes.</summary>
     public void End()
     {
-        Unclip();
+        if (scissoring) Clip(new Rect(0, 0, context.Width, context.Height));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Clips to a rectangle in target pixels (origin top left); one covering the whole target clips nothing.</summary>
-    public void Clip(Rect topLeft, int width, int height)
+    /// <summary>Clips to a rectangle in device pixels (origin top left), within the picture.</summary>
+    public void Clip(Rect topLeft)
     {
-        if (topLeft.XMin <= 0 && topLeft.YMin <= 0 && topLeft.XMax >= width && topLeft.YMax >= height)
-        {
-            Unclip();
-            return;
-        }
-        var x = (int)MathF.Floor(MathF.Max(0, topLeft.XMin));
-        var y = (int)MathF.Floor(MathF.Max(0, topLeft.YMin));
-        var w = Math.Max(0, (int)MathF.Ceiling(MathF.Min(width, topLeft.XMax)) - x);
-        var h = Math.Max(0, (int)MathF.Ceiling(MathF.Min(height, topLeft.YMax)) - y);
+        var min = context.ToTarget(new Vector2(MathF.Max(0, topLeft.XMin), MathF.Max(0, topLeft.YMin)));
+        var max = context.ToTarget(new Vector2(MathF.Min(context.Width, topLeft.XMax), MathF.Min(context.Height, topLeft.YMax)));
+        // whole pixels, without the scale's rounding error spilling a pixel onto the bars
+        const float slack = 1e-3f;
+        var x = (int)MathF.Floor(min.X + slack);
+        var y = (int)MathF.Floor(min.Y + slack);
+        var w = Math.Max(0, (int)MathF.Ceiling(max.X - slack) - x);
+        var h = Math.Max(0, (int)MathF.Ceiling(max.Y - slack) - y);
         if (scissoring && (x, y, w, h) == (sx, sy, sw, sh)) return;
         RL.BeginScissorMode(x, y, w, h);
         (scissoring, sx, sy, sw, sh) = (true, x, y, w, h);
-    }
-
-    public void Unclip()
-    {
-        if (!scissoring) return;
-        RL.EndScissorMode();
-        scissoring = false;
     }
 
     /// <summary>Draws a mesh's quads with <paramref name="texture"/>; positions go through <paramref name="toTarget"/>.</summary>
