@@ -13,7 +13,7 @@ internal sealed class ConfiguredHost : IDisposable
 
     private readonly GameHostOptions options;
 
-    public ConfiguredHost(string? basicConfigJson = null)
+    public ConfiguredHost(string? basicConfigJson = null, DeviceProfile? device = null)
     {
         Root = Directory.CreateTempSubdirectory("nimbo-tests-").FullName;
         options = new GameHostOptions
@@ -21,6 +21,7 @@ internal sealed class ConfiguredHost : IDisposable
             DataDirectory = Path.Combine(Root, "data"),
             ContentDirectory = basicConfigJson == null ? null : Path.Combine(Root, "content"),
             EchoLog = false,
+            Device = device ?? DeviceProfile.DefaultAndroid,
         };
         if (basicConfigJson != null) WriteConfig(basicConfigJson);
         Host = Start();
