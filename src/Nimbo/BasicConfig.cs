@@ -12,6 +12,9 @@ public sealed class BasicConfig
 {
     public const string ConfigName = "Nimbo.Basic.Config";
 
+    /// <summary>The save-data key is the first this many characters of <see cref="EncryptHashKey"/>.</summary>
+    public const int EncryptionKeyLength = 16;
+
     private static BasicConfig? instance;
     private static bool? debugModeOverride;
 
@@ -49,6 +52,15 @@ public sealed class BasicConfig
     [JsonIgnore] public string BuildVersion => buildVersion;
     [JsonIgnore] public string EncryptHashKey => encryptHashKey;
     [JsonIgnore] public string BuildNumber => buildNumber;
+
+    /// <summary>
+    /// The save-data key: the first <see cref="EncryptionKeyLength"/> characters of
+    /// <see cref="EncryptHashKey"/>. A shorter setting fails with a message that names the file but
+    /// never the key.
+    /// </summary>
+    [JsonIgnore] public string EncryptionKey => encryptHashKey.Length >= EncryptionKeyLength
+        ? encryptHashKey[..EncryptionKeyLength]
+        : throw new EncryptionException($"The setting encryptHashKey of {ConfigName} ({Path.Combine(Resources.Folder, ConfigName + ".json")}) has {encryptHashKey.Length} characters; at least {EncryptionKeyLength} are needed.");
 
     /// <summary>
     /// Forces debug mode on or off for this run whatever the settings say; null returns to the

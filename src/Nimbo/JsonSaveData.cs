@@ -15,7 +15,6 @@ public abstract class JsonSaveData<T>
     /// <summary>Length of the IV stored in front of the cipher text.</summary>
     public const int BlockByteSize = 16;
 
-    private const int KeyLength = 16;
     private const int BlockSizeBits = BlockByteSize * 8;
 
     /// <summary>Base64 of the UTF-8 bytes of the record type's full name.</summary>
@@ -127,12 +126,5 @@ public abstract class JsonSaveData<T>
         if (BasicConfig.Instance is { IsDebugMode: true }) NimboDebug.LogError($"{what}: {RecordName}: {e}");
     }
 
-    private static string KeyText()
-    {
-        var setting = BasicConfig.Required.EncryptHashKey;
-        if (setting.Length < KeyLength)
-            throw new EncryptionException($"The setting encryptHashKey of {BasicConfig.ConfigName} has {setting.Length} characters; at least {KeyLength} are needed.");
-        return setting[..KeyLength];
-    }
-
+    private static string KeyText() => BasicConfig.Required.EncryptionKey;
 }

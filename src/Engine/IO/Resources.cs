@@ -28,6 +28,9 @@ public static class Resources
     // read from any thread (a worker's configuration lookup) while the game registers templates
     private static readonly ConcurrentDictionary<string, Template> templates = new();
 
+    // a setting written as null would otherwise stand in for a value its readers rely on
+    private static readonly JsonSerializerOptions configOptions = new(JsonUtility.Options) { RespectNullableAnnotations = true };
+
     public static string Folder => Path.Combine(Application.ContentPath, "Resources");
 
     /// <summary>Loads "<paramref name="name"/>.json" into a T, once; later calls return the same instance.</summary>
@@ -44,8 +47,16 @@ public static class Resources
     {
         var path = PathOf(name, ".json");
         if (!File.Exists(path)) throw new ResourceNotFoundException(name, $"there is no file {path}.");
-        try { return JsonUtility.FromJson(File.ReadAllText(path), type); }
+        try
+        {
+            return JsonSerializer.Deserialize(File.ReadAllText(path), type, configOptions)
+                ?? throw new JsonException($"the file holds null where a {type.Name} was expected.");
+        }
         catch (JsonException e) { throw new InvalidDataException($"Resource \"{name}\" ({path}) is not a valid {type.Name}: {e.Message}", e); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"Resource \"{name}\" ({path}) cannot be read: {e.Message}", e);
+        }
     }
 
     /// <summary>The text of a resource file; the name may carry an extension ("Texts/en.tsv"), else ".txt" then ".json" are tried.</summary>

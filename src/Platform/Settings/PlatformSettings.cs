@@ -21,8 +21,34 @@ public sealed class PlatformSettings
     public AndroidSettings android = new();
     public NetworkSettings network = new();
 
-    /// <summary>The settings in force: the resource file, or defaults when there is none.</summary>
-    public static PlatformSettings Current => current ??= Resources.TryLoad<PlatformSettings>(ResourceName) ?? new PlatformSettings();
+    /// <summary>
+    /// The settings in force: the resource file, or defaults when there is none. A file that cannot
+    /// be read is reported once on the engine's console and the defaults are used: these settings
+    /// only shape the stand-ins, so the game can go on without them.
+    /// </summary>
+    public static PlatformSettings Current
+    {
+        get
+        {
+            if (current is { } settings) return settings;
+            lock (loadGate) return current ??= Load();
+        }
+    }
+
+    private static readonly object loadGate = new();
+
+    private static PlatformSettings Load()
+    {
+        try
+        {
+            return Resources.TryLoad<PlatformSettings>(ResourceName) ?? new PlatformSettings();
+        }
+        catch (InvalidDataException e)
+        {
+            Debug.LogWarning($"{e.Message.ReplaceLineEndings(" ").TrimEnd('.')}; the phone-service stand-ins use their default settings.");
+            return new PlatformSettings();
+        }
+    }
 
     /// <summary>Replaces the settings in force (tests and command-line options).</summary>
     public static void Override(PlatformSettings settings) => current = settings;

@@ -14,7 +14,8 @@ public static class GameScenes
 
     public static void Register()
     {
-        // the stage files are read and checked here, so a broken one stops the start with its name
+        // the settings and the stage files are read and checked here, so a broken one stops the start with its name
+        StartupSettings.Check();
         StageLibrary.Load();
         SceneManager.Register(nameof(SceneName.Boot), BuildBoot);
         SceneManager.Register(nameof(SceneName.MainGame), MainGameSceneBuilder.Build);
