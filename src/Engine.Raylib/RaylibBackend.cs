@@ -38,7 +38,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
     /// <summary>Opens the window for <paramref name="host"/>'s device and becomes its loop's renderer.</summary>
     public RaylibBackend(GameHost host, RaylibBackendOptions? options = null)
     {
-        if (!DisplayCheck.HasDisplay) throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
+        if (DisplayCheck.Problem is { } noWindow) throw new InvalidOperationException(noWindow);
         options ??= new RaylibBackendOptions();
         this.host = host;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -1,18 +1,29 @@
 using System.Globalization;
+using Platform.Devices;
 using Platform.Settings;
+using Zandor.Desktop.Showcase;
+using Zandor.Desktop.UiKit;
 
 namespace Zandor.Desktop;
 
-/// <summary>The executable's options, parsed from the command line.</summary>
+/// <summary>The executable's options, parsed from the command line. Option values are matched without regard to case.</summary>
 public sealed record CommandLine
 {
-    public const string Usage = """
+    /// <summary>The scenes <c>--scene</c> can open: every scene the executable registers.</summary>
+    public static IReadOnlyList<string> SceneNames { get; } =
+    [
+        nameof(SceneName.Boot), CharacterTrackScene.Name, nameof(SceneName.MainGame), nameof(SceneName.MainGameUi),
+        ShowcaseScene.Name, UiKitScene.Name,
+    ];
+
+    public static string Usage { get; } = $"""
         usage: Zandor.Desktop [options]
+          -h, --help          print this and exit
           --headless          no window, null renderer and silent audio (same game, same frames)
           --frames N          stop after N frames
           --seconds S         stop after S seconds of game time
           --data-dir DIR      persistent data folder (saves, prefs, logs)
-          --device NAME       device profile to run as
+          --device NAME       device profile to run as: {DeviceProfiles.Names} (default {DeviceProfiles.Android.Name})
           --release           run with the debug switch off
           --log               mirror the framework's in-memory logs to stderr
           --ads MODE          ads: fill (default), nofill (never ready), showfail (showing fails)
@@ -22,8 +33,12 @@ public sealed record CommandLine
           --stages K          stop after K stage results, each printed as one line
           --stats             print frame statistics at exit
           --screenshot PATH   write a PNG of the last frame at exit (windowed)
-          --scene NAME        open the named scene instead of the game's first one
+          --scene NAME        open the named scene instead of the game's first one ({GameScenes.FirstScene}):
+                              {string.Join(", ", SceneNames)}
         """;
+
+    /// <summary>Print the usage and exit.</summary>
+    public bool Help { get; init; }
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -53,6 +68,7 @@ public sealed record CommandLine
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            if (arg is "--help" or "-h") return new CommandLine { Help = true };
             string Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -71,9 +87,9 @@ public sealed record CommandLine
                     "--frames" => result with { Frames = PositiveInt(arg, Value()) },
                     "--seconds" => result with { Seconds = PositiveDouble(arg, Value()) },
                     "--data-dir" => result with { DataDirectory = Value() },
-                    "--device" => result with { Device = Value() },
+                    "--device" => result with { Device = DeviceOf(Value()) },
                     "--screenshot" => result with { Screenshot = Value() },
-                    "--scene" => result with { Scene = Value() },
+                    "--scene" => result with { Scene = SceneOf(Value()) },
                     "--ads" => result with { Ads = AdModeOf(arg, Value()) },
                     "--consent" => result with { Consent = ConsentOf(arg, Value()) },
                     "--autoplay" => result with { Autoplay = AutoplayModeOf(args, ref i) },
@@ -95,7 +111,16 @@ public sealed record CommandLine
         return result;
     }
 
-    private static AdMode AdModeOf(string option, string text) => text switch
+    /// <summary>The profile's own name for <paramref name="text"/>.</summary>
+    private static string DeviceOf(string text) => DeviceProfiles.Find(text)?.Name
+        ?? throw new FormatException($"unknown device \"{text}\" (known: {DeviceProfiles.Names})");
+
+    /// <summary>The scene's registered name for <paramref name="text"/>.</summary>
+    private static string SceneOf(string text) =>
+        SceneNames.FirstOrDefault(name => string.Equals(name, text, StringComparison.OrdinalIgnoreCase))
+        ?? throw new FormatException($"unknown scene \"{text}\" (known: {string.Join(", ", SceneNames)})");
+
+    private static AdMode AdModeOf(string option, string text) => text.ToLowerInvariant() switch
     {
         "fill" => AdMode.Fill,
         "nofill" => AdMode.NoFill,
@@ -103,15 +128,15 @@ public sealed record CommandLine
         _ => throw new FormatException($"option {option} needs one of fill, nofill, showfail, not \"{text}\""),
     };
 
-    private static string ConsentOf(string option, string text) => text is "ask" or "allow" or "deny"
-        ? text : throw new FormatException($"option {option} needs one of ask, allow, deny, not \"{text}\"");
+    private static string ConsentOf(string option, string text) => text.ToLowerInvariant() is "ask" or "allow" or "deny"
+        ? text.ToLowerInvariant() : throw new FormatException($"option {option} needs one of ask, allow, deny, not \"{text}\"");
 
     /// <summary>The bot's mode: the value after --autoplay when it is one, else the right-material bot.</summary>
     private static AutoplayMode AutoplayModeOf(IReadOnlyList<string> args, ref int i)
     {
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return AutoplayMode.Right;
         var text = args[++i];
-        return text == "wrong" ? AutoplayMode.Wrong
+        return string.Equals(text, "wrong", StringComparison.OrdinalIgnoreCase) ? AutoplayMode.Wrong
             : throw new FormatException($"option --autoplay takes nothing or \"wrong\", not \"{text}\"");
     }
 

@@ -21,19 +21,26 @@ public static class Program
         if (options == null)
         {
             Console.Error.WriteLine($"error: {error}");
-            Console.Error.Write(CommandLine.Usage);
+            Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        var device = DeviceProfiles.Android;
-        if (options.Device != null && (device = DeviceProfiles.Find(options.Device)!) == null)
+        if (options.Help)
         {
-            Console.Error.WriteLine($"error: unknown device \"{options.Device}\" (known: {DeviceProfiles.Names})");
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        var pathProblem = (options.DataDirectory == null ? null : OptionPaths.DataDirectoryProblem(options.DataDirectory))
+            ?? (options.Screenshot == null ? null : OptionPaths.ScreenshotProblem(options.Screenshot));
+        if (pathProblem != null)
+        {
+            Console.Error.WriteLine($"error: {pathProblem}");
             return 2;
         }
-        // the window library crashes the process when it finds no display: say so instead
-        if (!options.Headless && !DisplayCheck.HasDisplay)
+        var device = options.Device == null ? DeviceProfiles.Android : DeviceProfiles.Find(options.Device)!;
+        // the window library crashes the process when it reaches no display: say so instead
+        if (!options.Headless && DisplayCheck.Problem is { } noWindow)
         {
-            Console.Error.WriteLine($"error: {DisplayCheck.NoDisplayMessage}");
+            Console.Error.WriteLine($"error: {noWindow}; run with --headless, or under xvfb-run");
             return 1;
         }
         try
@@ -70,13 +77,7 @@ public static class Program
         GameTemplates.Register();
         ShowcaseScene.Register();
         UiKitScene.Register();
-        var first = options.Scene ?? GameScenes.FirstScene;
-        if (!SceneManager.IsRegistered(first))
-        {
-            Console.Error.WriteLine($"error: unknown scene \"{first}\" (known: {string.Join(", ", SceneManager.RegisteredNames.Order(StringComparer.Ordinal))})");
-            return 2;
-        }
-        host.Start(first);
+        host.Start(options.Scene ?? GameScenes.FirstScene);
         if (options.Autoplay is { } autoplay) AutoplayBot.Create(autoplay);
         if (options.Autoplay != null || options.Stages != null) ReportStages(options.Stages);
         using var window = options.Headless ? null : new RaylibBackend(host);

@@ -18,6 +18,19 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.Matches(@"^stage 3: Clear in \d+\.\ds$", Assert.Single(second.OutLines));
     }
 
+    public static TheoryData<string> Devices => [.. Platform.Devices.DeviceProfiles.All.Select(d => d.Name)];
+
+    [Theory]
+    [MemberData(nameof(Devices))]
+    public void The_bot_reaches_a_stage_result_on_every_device_answering_the_consent_prompt_where_one_comes(string device)
+    {
+        // the frame cap ends a bot that waits for ever (about three times what a stage takes)
+        var run = ProgramRun.Of("--headless", "--autoplay", "--stages", "1", "--frames", "3000", "--device", device, "--data-dir", dataDirectory);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Matches(@"^stage 1: Clear in \d+\.\ds$", Assert.Single(run.OutLines));
+    }
+
     [Fact]
     public void The_wrong_material_bot_loses_a_hazard_floor_and_retries_the_same_stage()
     {

@@ -24,11 +24,13 @@ public sealed class CommandLineTests
     [InlineData("option --screenshot needs a value", "--screenshot", "--frames", "3")]
     [InlineData("option --screenshot needs the window; leave out --headless", "--headless", "--screenshot", "shot.png")]
     [InlineData("option --ads needs a value", "--ads")]
-    [InlineData("option --ads needs one of fill, nofill, showfail, not \"NoFill\"", "--ads", "NoFill")]
+    [InlineData("option --ads needs one of fill, nofill, showfail, not \"no-fill\"", "--ads", "no-fill")]
     [InlineData("option --consent needs one of ask, allow, deny, not \"yes\"", "--consent", "yes")]
     [InlineData("option --autoplay takes nothing or \"wrong\", not \"right\"", "--autoplay", "right")]
     [InlineData("option --stages needs a value", "--autoplay", "--stages")]
     [InlineData("option --stages needs a positive whole number, not \"0\"", "--stages", "0")]
+    [InlineData("unknown device \"nokia\" (known: android, iphone, android-tall, tablet)", "--headless", "--device", "nokia")]
+    [InlineData("unknown scene \"Nowhere\" (known: Boot, CharacterTrack, MainGame, MainGameUi, Showcase, UiKit)", "--headless", "--scene", "Nowhere")]
     public void Bad_options_exit_2_with_a_one_line_reason_then_the_usage(string reason, params string[] args)
     {
         var run = ProgramRun.Of(args);
@@ -39,12 +41,45 @@ public sealed class CommandLineTests
         Assert.Equal(ProgramRun.Lines(CommandLine.Usage), run.ErrorLines[1..]);
     }
 
-    [Fact]
-    public void An_unknown_device_exits_2_with_one_line_naming_the_known_ones()
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--frames", "3", "-h", "--bogus")]
+    public void Help_prints_the_usage_naming_every_device_and_scene_and_exits_0(params string[] args)
     {
-        var run = ProgramRun.Of("--headless", "--device", "nokia");
-        Assert.Equal(2, run.ExitCode);
-        Assert.Equal(["error: unknown device \"nokia\" (known: android, iphone, android-tall, tablet)"], run.ErrorLines);
+        var run = ProgramRun.Of(args);
+
+        Assert.Equal((0, ""), (run.ExitCode, run.Error));
+        Assert.Equal(ProgramRun.Lines(CommandLine.Usage), run.OutLines);
+        Assert.All(Platform.Devices.DeviceProfiles.All, d => Assert.Contains(d.Name, run.Out));
+        Assert.All(CommandLine.SceneNames, s => Assert.Contains(s, run.Out));
+    }
+
+    [Fact]
+    public void The_scenes_the_usage_names_are_the_scenes_the_executable_registers()
+    {
+        var data = Directory.CreateTempSubdirectory("desktop-tests-").FullName;
+        try
+        {
+            using (new Engine.GameHost(new Engine.GameHostOptions { DataDirectory = data, EchoLog = false }))
+            {
+                GameScenes.Register();
+                Showcase.ShowcaseScene.Register();
+                UiKit.UiKitScene.Register();
+                Assert.Equal(CommandLine.SceneNames.Order(StringComparer.Ordinal), Engine.Scenes.SceneManager.RegisteredNames.Order(StringComparer.Ordinal));
+            }
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    [Fact]
+    public void Option_values_match_without_regard_to_case_and_keep_their_own_spelling()
+    {
+        var options = CommandLine.Parse(
+            ["--ads", "NoFill", "--consent", "ALLOW", "--autoplay", "Wrong", "--device", "IPhone", "--scene", "showcase"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal(new CommandLine { Ads = AdMode.NoFill, Consent = "allow", Autoplay = AutoplayMode.Wrong, Device = "iphone", Scene = "Showcase" }, options);
     }
 
     [Fact]

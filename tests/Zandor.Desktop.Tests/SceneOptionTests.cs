@@ -10,15 +10,6 @@ public sealed class SceneOptionTests : IDisposable
     private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "desktop-tests", Guid.NewGuid().ToString("N"));
 
     [Fact]
-    public void An_unknown_scene_exits_2_naming_it_and_the_known_ones()
-    {
-        var run = ProgramRun.Of("--headless", "--scene", "Nowhere", "--data-dir", dataDirectory);
-
-        Assert.Equal(2, run.ExitCode);
-        Assert.Equal(["error: unknown scene \"Nowhere\" (known: Boot, CharacterTrack, MainGame, MainGameUi, Showcase, UiKit)"], run.ErrorLines);
-    }
-
-    [Fact]
     public void The_showcase_runs_headless_when_asked_for_by_name()
     {
         var run = ProgramRun.Of("--headless", "--scene", "Showcase", "--frames", "30", "--data-dir", dataDirectory);

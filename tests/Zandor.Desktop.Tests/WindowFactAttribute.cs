@@ -7,6 +7,6 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!DisplayCheck.HasDisplay) Skip = "needs a display: run under xvfb-run (DISPLAY is not set)";
+        if (DisplayCheck.Problem is { } noWindow) Skip = $"needs a window ({noWindow}): run the tests under xvfb-run -a";
     }
 }

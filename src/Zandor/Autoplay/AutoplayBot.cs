@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Platform.Ads;
+using Platform.Consent;
 
 namespace Zandor;
 
@@ -9,7 +10,7 @@ namespace Zandor;
 /// Plays the game through the same touches a player makes: taps the start button, drags left or
 /// right so the swipe sampling turns the character into the material that gets past the obstacle
 /// ahead, closes an advertisement with its close button once the countdown allows, and taps next or retry on the
-/// result screen. Lives for the whole run.
+/// result screen. The tracking-consent prompt of an iPhone it answers with its allow button. Lives for the whole run.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -52,6 +53,12 @@ public sealed class AutoplayBot : Component
 
     protected override void Update()
     {
+        // the prompt comes up during boot and covers everything until it is answered
+        if (ConsentPromptView.Current is { } prompt)
+        {
+            TapWhenShown(prompt.AllowButton);
+            return;
+        }
         var current = MainGameUiScene.Instance;
         if (current == null) return;
         if (AdMediation.ShowingAd != null)

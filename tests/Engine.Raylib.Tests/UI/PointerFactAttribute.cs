@@ -5,7 +5,7 @@ public sealed class PointerFactAttribute : FactAttribute
 {
     public PointerFactAttribute()
     {
-        if (!DisplayCheck.HasDisplay) Skip = "needs a display: run under xvfb-run (DISPLAY is not set)";
+        if (DisplayCheck.Problem is { } noWindow) Skip = $"needs a window ({noWindow}): run the tests under xvfb-run -a";
         else if (!PointerDriver.IsAvailable) Skip = "needs xdotool to drive the pointer (apt-get install xdotool)";
     }
 }
