@@ -91,7 +91,7 @@ public sealed class CommandLineTests
         Assert.Null(error);
         Assert.Equal(new CommandLine { Headless = true, Frames = 600, Seconds = 2.5, Stats = true, DataDirectory = "/tmp/x y", Device = "iphone" }, options);
         Assert.Equal(new CommandLine(), CommandLine.Parse([], out _));
-        Assert.Equal(new CommandLine { Offline = true, Scene = "Bundles" }, CommandLine.Parse(["--offline", "--scene", "Bundles"], out _));
+        Assert.Equal(new CommandLine { Offline = true, Scene = "Showcase" }, CommandLine.Parse(["--offline", "--scene", "Showcase"], out _));
     }
 
     [Theory]
