@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine;
+using Platform.DevConsole;
 
 namespace Nimbo;
 
@@ -12,7 +13,7 @@ namespace Nimbo;
 /// through it while the main thread does, so every log guards its lines and the shared log and
 /// the list of shown logs are published atomically.
 /// </summary>
-public sealed class NimboDebug
+public sealed class NimboDebug : IConsoleLog
 {
     /// <summary>The folder, under the persistent data folder, that relative log file names go to.</summary>
     public const string OutputLogPath = "Assets/Local";
@@ -32,6 +33,7 @@ public sealed class NimboDebug
     private readonly object sync = new();
     private readonly Queue<string> logs = new();
     private readonly Dictionary<string, string> keyLogs = [];
+    private int version;
 
     static NimboDebug() => GameHost.RegisterStateReset(ResetState);
 
@@ -42,8 +44,16 @@ public sealed class NimboDebug
     public NimboDebug(string logName, bool isShowGUI)
     {
         LogName = logName;
-        if (isShowGUI && IsActiveLog)
-            lock (gate) shownLogs = [.. shownLogs, this];
+        if (!isShowGUI || !IsActiveLog) return;
+        lock (gate) shownLogs = [.. shownLogs, this];
+        // the viewer is a scene object: made on the main thread, which a worker's log waits for
+        if (GameLoop.Current is not { } loop) return;
+        if (loop.Context.IsMainThread)
+        {
+            LogViewer.CreateInstance();
+            LogViewer.Instance!.Add(this);
+        }
+        else loop.Context.Post(static _ => LogViewer.CreateInstance(), null);
     }
 
     /// <summary>The shared log, created on first use (once, whichever thread asks first).</summary>
@@ -67,6 +77,13 @@ public sealed class NimboDebug
     public static bool MirrorToStandardError { get; set; }
 
     public string LogName { get; }
+
+    string IConsoleLog.Name => LogName;
+
+    string IConsoleLog.Text => Output;
+
+    /// <summary>Changes with every line added, key set and clear.</summary>
+    public int Version => Volatile.Read(ref version);
 
     /// <summary>A copy of the lines in the order they were added; they are kept until <see cref="Clear"/>.</summary>
     public IReadOnlyCollection<string> Logs
@@ -127,8 +144,8 @@ public sealed class NimboDebug
     /// </summary>
     public static void WriteLogsToFile(string path, bool isAdditive)
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
         if (!IsActiveLog) return;
+        ArgumentException.ThrowIfNullOrEmpty(path);
         var fullPath = Path.IsPathRooted(path) ? path : Path.Combine(Application.PersistentDataPath, OutputLogPath, path);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(fullPath))!);
         var text = BasicLogObject.LogString + "\n";
@@ -168,10 +185,11 @@ public sealed class NimboDebug
 
     public void AddKey(string key, object log)
     {
-        ArgumentNullException.ThrowIfNull(key);
         if (!IsActiveLog) return;
+        ArgumentNullException.ThrowIfNull(key);
         var text = TextOf(log);
         lock (sync) keyLogs[key] = text;
+        Interlocked.Increment(ref version);
     }
 
     /// <summary>Adds a separator line of 57 hyphens.</summary>
@@ -188,11 +206,13 @@ public sealed class NimboDebug
             logs.Clear();
             keyLogs.Clear();
         }
+        Interlocked.Increment(ref version);
     }
 
     private void Append(string line)
     {
         lock (sync) logs.Enqueue(line);
+        Interlocked.Increment(ref version);
         if (MirrorToStandardError) Console.Error.WriteLine($"[{LogName}] {line}");
     }
 

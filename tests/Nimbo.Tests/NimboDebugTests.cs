@@ -217,4 +217,28 @@ public class NimboDebugTests
         Assert.Equal(1 + threads * (lines / 500), NimboDebug.ShownLogs.Count);
         Assert.Single(NimboDebug.ShownLogs, l => l.LogName == NimboDebug.BasicLogName);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_missing_key_or_an_empty_file_path_does_nothing_outside_debug_mode_and_fails_clearly_inside_it(bool debugMode)
+    {
+        using var host = new ConfiguredHost(ConfiguredHost.Config(debugMode));
+        var page = new NimboDebug("Page", isShowGUI: false);
+        Action[] calls =
+        [
+            () => NimboDebug.LogKey(null!, 1),
+            () => page.AddKey(null!, 1),
+            () => NimboDebug.WriteLogsToFile("", isAdditive: false),
+            () => NimboDebug.WriteLogsToFile(null!, isAdditive: true),
+        ];
+
+        foreach (var call in calls)
+        {
+            if (debugMode) Assert.ThrowsAny<ArgumentException>(call);
+            else call();
+        }
+        Assert.Empty(page.KeyLogs);
+        Assert.Empty(NimboDebug.BasicLogObject.KeyLogs);
+    }
 }

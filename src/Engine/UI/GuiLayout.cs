@@ -29,6 +29,10 @@ public static class GuiLayout
     public static void Box(string text, params ReadOnlySpan<GuiLayoutOption> options) =>
         Gui.Box(TextRect(text, Gui.Skin.Box, options), text);
 
+    /// <summary>A box drawn and sized with <paramref name="style"/> instead of the skin's box style.</summary>
+    public static void Box(string text, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options) =>
+        Gui.Box(TextRect(text, style, options), text, style);
+
     public static bool Button(string text, params ReadOnlySpan<GuiLayoutOption> options) =>
         Gui.Button(TextRect(text, Gui.Skin.Button, options), text);
 
