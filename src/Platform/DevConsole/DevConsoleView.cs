@@ -54,7 +54,7 @@ public sealed class DevConsoleView : Component
     public string ShownLogText => logText?.Value ?? "";
 
     /// <summary>The buttons and controls of the options page, once built.</summary>
-    internal OptionsPage? Options => panel == null ? null : optionsPage;
+    public OptionsPage? Options => panel == null ? null : optionsPage;
 
     /// <summary>The tab buttons in <see cref="DevConsoleTab"/> order; empty until the panel is first made.</summary>
     public IReadOnlyList<Button> TabButtons => tabButtons;

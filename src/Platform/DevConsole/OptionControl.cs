@@ -12,7 +12,7 @@ namespace Platform.DevConsole;
 /// buttons (and a slider over its <see cref="NumberRangeAttribute"/>) for a number, a text field
 /// for a string, and the value as text for anything else or a property without a public setter.
 /// </summary>
-internal sealed class OptionControl
+public sealed class OptionControl
 {
     private readonly object container;
     private readonly PropertyInfo property;
@@ -51,7 +51,7 @@ internal sealed class OptionControl
 
     private bool IsNumber => property.PropertyType == typeof(int) || property.PropertyType == typeof(float) || property.PropertyType == typeof(double);
 
-    public static OptionControl? Create(object container, PropertyInfo property, string label, Transform parent, Component owner)
+    internal static OptionControl? Create(object container, PropertyInfo property, string label, Transform parent, Component owner)
     {
         var writable = property.SetMethod is { IsPublic: true };
         var type = property.PropertyType;
@@ -75,10 +75,10 @@ internal sealed class OptionControl
         return control;
     }
 
-    public void MarkChanged() => changed = true;
+    internal void MarkChanged() => changed = true;
 
     /// <summary>Shows the property's value if it changed since it was last shown.</summary>
-    public void ShowIfChanged()
+    internal void ShowIfChanged()
     {
         if (!changed) return;
         changed = false;

@@ -15,16 +15,17 @@ namespace Platform.DevConsole;
 /// <see cref="DisplayNameAttribute"/> and ordered by <see cref="SortAttribute"/>. Controls show the
 /// property's value again when the container reports a change of it.
 /// </summary>
-internal sealed class OptionsPage
+public sealed class OptionsPage
 {
     private readonly RectTransform content;
     private readonly Component owner;
     private readonly List<OptionControl> controls = [];
     private readonly List<(object Container, PropertyChangedEventHandler Handler)> listened = [];
     private readonly List<SceneObject> built = [];
+    private readonly List<(string Label, Button Button)> buttons = [];
     private int builtVersion = -1;
 
-    public OptionsPage(RectTransform page, Component owner)
+    internal OptionsPage(RectTransform page, Component owner)
     {
         this.owner = owner;
         var scroll = ConsoleUi.ScrollView("Options", page.Transform, out content, 6);
@@ -33,13 +34,13 @@ internal sealed class OptionsPage
     }
 
     /// <summary>The labels of the operation buttons, in page order, with their buttons.</summary>
-    public List<(string Label, Button Button)> Buttons { get; } = [];
+    public IReadOnlyList<(string Label, Button Button)> Buttons => buttons;
 
     /// <summary>The property controls, in page order.</summary>
     public IReadOnlyList<OptionControl> Controls => controls;
 
     /// <summary>Builds the page again if the containers changed, and shows the values of changed properties.</summary>
-    public void Refresh()
+    internal void Refresh()
     {
         if (builtVersion != DevConsole.OptionsVersion) Build();
         foreach (var control in controls) control.ShowIfChanged();
@@ -53,7 +54,7 @@ internal sealed class OptionsPage
         foreach (var o in built) SceneObject.Destroy(o);
         built.Clear();
         controls.Clear();
-        Buttons.Clear();
+        buttons.Clear();
         foreach (var container in DevConsole.OptionContainers) Add(container);
     }
 
@@ -108,7 +109,7 @@ internal sealed class OptionsPage
         // the operation's own exception ends the click as any click handler's would, unwrapped
         button.OnClick.Subscribe(_ => method.Invoke(container, BindingFlags.DoNotWrapExceptions, null, null, CultureInfo.InvariantCulture)).AddTo(owner);
         built.Add(button.SceneObject);
-        Buttons.Add((label, button));
+        buttons.Add((label, button));
     }
 
     private static string LabelOf(MemberInfo member) => member.GetCustomAttribute<DisplayNameAttribute>(inherit: true)?.DisplayName ?? member.Name;

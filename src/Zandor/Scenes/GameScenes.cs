@@ -27,10 +27,11 @@ public static class GameScenes
     /// <summary>
     /// Runs once, after the boot scene has loaded and before any of its components start. This is
     /// where the framework's services that must exist before the boot sequence are started (the
-    /// API client's network manager, and the debug panel in debug mode); none does yet.
+    /// API client's network manager, and the debug panel in debug mode).
     /// </summary>
     private static void AfterFirstSceneLoad()
     {
+        DebugPanelSupporter.OnAppLoaded();
     }
 
     private static void BuildBoot(Scene scene) => new SceneObject(nameof(BootScene)).AddComponent<BootScene>();

@@ -11,5 +11,6 @@ public static class GameTemplates
         Resources.RegisterTemplate(TransitionCurtain.CreateTemplate());
         PlayerTemplate.Register();
         PopupTemplates.Register();
+        DebugMenuTemplates.Register();
     }
 }
