@@ -6,7 +6,7 @@ namespace Nimbo;
 /// <summary>A row of the debug menu: a label, and a value it can put back to where it started.</summary>
 public abstract class DebugMenuContentBase : Component
 {
-    public Text? label;
+    public Engine.UI.Text? label;
 
     public virtual void Init(string label)
     {

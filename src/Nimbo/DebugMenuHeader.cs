@@ -7,7 +7,7 @@ namespace Nimbo;
 /// <summary>The header of a debug menu group; clicking it shows or hides the group's rows.</summary>
 public sealed class DebugMenuHeader : Component
 {
-    public Text? label;
+    public Engine.UI.Text? label;
     public Button? button;
 
     public Observable<Unit> OnClickAsObservable => button!.OnClick;
