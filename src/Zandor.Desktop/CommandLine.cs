@@ -73,6 +73,9 @@ public sealed record CommandLine
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new FormatException($"option {arg} needs a value");
+                // an empty folder name would mean the working folder, a blank one a folder named by spaces
+                if (string.IsNullOrWhiteSpace(args[i + 1]))
+                    throw new FormatException($"option {arg} needs a value, not a blank one");
                 return args[++i];
             }
             try
@@ -94,7 +97,7 @@ public sealed record CommandLine
                     "--consent" => result with { Consent = ConsentOf(arg, Value()) },
                     "--autoplay" => result with { Autoplay = AutoplayModeOf(args, ref i) },
                     "--stages" => result with { Stages = PositiveInt(arg, Value()) },
-                    _ => throw new FormatException($"unknown option {arg}"),
+                    _ => throw new FormatException($"unknown option {Shown(arg)}"),
                 };
             }
             catch (FormatException e)
@@ -111,25 +114,43 @@ public sealed record CommandLine
         return result;
     }
 
+    /// <summary>The most characters of a value an error line echoes.</summary>
+    public const int ShownLength = 60;
+
+    /// <summary>
+    /// <paramref name="text"/> as an error line may echo it: control characters as '?', and at most
+    /// <see cref="ShownLength"/> characters, so a huge argument cannot flood the line.
+    /// </summary>
+    public static string Shown(string text)
+    {
+        var length = Math.Min(text.Length, ShownLength);
+        if (length < text.Length && char.IsHighSurrogate(text[length - 1])) length--; // never half a character
+        var printable = string.Create(length, text, static (span, t) =>
+        {
+            for (var i = 0; i < span.Length; i++) span[i] = char.IsControl(t[i]) ? '?' : t[i];
+        });
+        return length == text.Length ? printable : $"{printable}… ({text.Length} characters)";
+    }
+
     /// <summary>The profile's own name for <paramref name="text"/>.</summary>
     private static string DeviceOf(string text) => DeviceProfiles.Find(text)?.Name
-        ?? throw new FormatException($"unknown device \"{text}\" (known: {DeviceProfiles.Names})");
+        ?? throw new FormatException($"unknown device \"{Shown(text)}\" (known: {DeviceProfiles.Names})");
 
     /// <summary>The scene's registered name for <paramref name="text"/>.</summary>
     private static string SceneOf(string text) =>
         SceneNames.FirstOrDefault(name => string.Equals(name, text, StringComparison.OrdinalIgnoreCase))
-        ?? throw new FormatException($"unknown scene \"{text}\" (known: {string.Join(", ", SceneNames)})");
+        ?? throw new FormatException($"unknown scene \"{Shown(text)}\" (known: {string.Join(", ", SceneNames)})");
 
     private static AdMode AdModeOf(string option, string text) => text.ToLowerInvariant() switch
     {
         "fill" => AdMode.Fill,
         "nofill" => AdMode.NoFill,
         "showfail" => AdMode.ShowFail,
-        _ => throw new FormatException($"option {option} needs one of fill, nofill, showfail, not \"{text}\""),
+        _ => throw new FormatException($"option {option} needs one of fill, nofill, showfail, not \"{Shown(text)}\""),
     };
 
     private static string ConsentOf(string option, string text) => text.ToLowerInvariant() is "ask" or "allow" or "deny"
-        ? text.ToLowerInvariant() : throw new FormatException($"option {option} needs one of ask, allow, deny, not \"{text}\"");
+        ? text.ToLowerInvariant() : throw new FormatException($"option {option} needs one of ask, allow, deny, not \"{Shown(text)}\"");
 
     /// <summary>The bot's mode: the value after --autoplay when it is one, else the right-material bot.</summary>
     private static AutoplayMode AutoplayModeOf(IReadOnlyList<string> args, ref int i)
@@ -137,14 +158,14 @@ public sealed record CommandLine
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return AutoplayMode.Right;
         var text = args[++i];
         return string.Equals(text, "wrong", StringComparison.OrdinalIgnoreCase) ? AutoplayMode.Wrong
-            : throw new FormatException($"option --autoplay takes nothing or \"wrong\", not \"{text}\"");
+            : throw new FormatException($"option --autoplay takes nothing or \"wrong\", not \"{Shown(text)}\"");
     }
 
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
-            ? n : throw new FormatException($"option {option} needs a positive whole number, not \"{text}\"");
+            ? n : throw new FormatException($"option {option} needs a positive whole number, not \"{Shown(text)}\"");
 
     private static double PositiveDouble(string option, string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && n > 0 && double.IsFinite(n)
-            ? n : throw new FormatException($"option {option} needs a positive number of seconds, not \"{text}\"");
+            ? n : throw new FormatException($"option {option} needs a positive number of seconds, not \"{Shown(text)}\"");
 }

@@ -31,6 +31,13 @@ public sealed class CommandLineTests
     [InlineData("option --stages needs a positive whole number, not \"0\"", "--stages", "0")]
     [InlineData("unknown device \"nokia\" (known: android, iphone, android-tall, tablet)", "--headless", "--device", "nokia")]
     [InlineData("unknown scene \"Nowhere\" (known: Boot, CharacterTrack, MainGame, MainGameUi, Showcase, UiKit)", "--headless", "--scene", "Nowhere")]
+    [InlineData("option --data-dir needs a value, not a blank one", "--data-dir", "")]
+    [InlineData("option --data-dir needs a value, not a blank one", "--headless", "--data-dir", " ")]
+    [InlineData("option --device needs a value, not a blank one", "--device", "\t")]
+    [InlineData("option --screenshot needs a value, not a blank one", "--screenshot", "  ")]
+    [InlineData("option --scene needs a value, not a blank one", "--scene", "")]
+    [InlineData("option --frames needs a value, not a blank one", "--frames", "")]
+    [InlineData("unknown option --bad?option", "--bad\noption")]
     public void Bad_options_exit_2_with_a_one_line_reason_then_the_usage(string reason, params string[] args)
     {
         var run = ProgramRun.Of(args);
@@ -39,6 +46,21 @@ public sealed class CommandLineTests
         Assert.Equal("", run.Out);
         Assert.Equal($"error: {reason}", run.ErrorLines[0]);
         Assert.Equal(ProgramRun.Lines(CommandLine.Usage), run.ErrorLines[1..]);
+    }
+
+    [Fact]
+    public void A_huge_value_is_echoed_shortened_on_one_line()
+    {
+        var huge = new string('x', 100_000);
+        foreach (var args in new[] { new[] { huge }, ["--frames", huge], ["--headless", "--device", huge] })
+        {
+            var run = ProgramRun.Of(args);
+            Assert.Equal(2, run.ExitCode);
+            Assert.Contains($"{new string('x', CommandLine.ShownLength)}… (100000 characters)", run.ErrorLines[0]);
+            Assert.True(run.Error.Length < 5_000, $"{run.Error.Length} characters on stderr");
+        }
+        // a cut never splits a character in two
+        Assert.Equal(new string('a', 59) + "… (62 characters)", CommandLine.Shown(new string('a', 59) + "🎮x"));
     }
 
     [Theory]
