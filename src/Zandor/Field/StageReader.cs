@@ -21,6 +21,18 @@ public static class StageReader
 
     private const float ItemMargin = 0.3f;
 
+    // far above any authored stage (a few dozen pieces, under 150 long), low enough that a stage
+    // file can never take long to read or build
+    /// <summary>The largest stage file read, in bytes; a larger one is refused before it is parsed.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
+    public const int MaxPieces = 400;
+
+    /// <summary>The most items a stage may hold over all its pieces.</summary>
+    public const int MaxItems = 400;
+
+    public const float MaxTrackLength = 2000f;
+
     private static readonly JsonSerializerOptions options = new()
     {
         IncludeFields = true,
@@ -46,7 +58,12 @@ public static class StageReader
     {
         var path = Path.Combine(folder, fileName);
         string json;
-        try { json = File.ReadAllText(path); }
+        try
+        {
+            var size = new FileInfo(path).Length;
+            if (size > MaxFileBytes) throw new StageDataException(fileName, $"the file is {size} bytes long; a stage file may be at most {MaxFileBytes}.");
+            json = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             throw new StageDataException(fileName, $"the file does not exist (looked for {path}).", e);
@@ -61,12 +78,16 @@ public static class StageReader
     /// <summary>Checks the stage text <paramref name="json"/>; <paramref name="fileName"/> names it in errors.</summary>
     public static StageLayout Parse(string fileName, string json)
     {
+        if (json.Length > MaxFileBytes) throw new StageDataException(fileName, $"the text is {json.Length} characters long; a stage may be at most {MaxFileBytes}.");
         StageFileData? data;
         try { data = JsonSerializer.Deserialize<StageFileData>(json, options); }
         catch (JsonException e) { throw new StageDataException(fileName, $"it is not a valid stage: {e.Message}", e); }
         if (data == null) throw new StageDataException(fileName, "it holds null instead of a stage.");
         if (string.IsNullOrWhiteSpace(data.name)) throw new StageDataException(fileName, "the stage has no \"name\".");
         if (data.pieces is not { Length: > 0 }) throw new StageDataException(fileName, "the stage has no \"pieces\".");
+        if (data.pieces.Length > MaxPieces) throw new StageDataException(fileName, $"the stage has {data.pieces.Length} pieces; at most {MaxPieces} are allowed.");
+        var itemCount = data.pieces.Sum(p => p?.items?.Length ?? 0);
+        if (itemCount > MaxItems) throw new StageDataException(fileName, $"the stage has {itemCount} items; at most {MaxItems} are allowed.");
 
         var pieces = new List<TrackPiece>(data.pieces.Length);
         var z = 0f;
@@ -75,6 +96,7 @@ public static class StageReader
             var piece = ReadPiece(fileName, i, data.pieces[i], z);
             pieces.Add(piece);
             z = piece.EndZ;
+            if (z > MaxTrackLength) throw new StageDataException(fileName, $"the track is longer than {Number(MaxTrackLength)} by piece {i + 1}.");
         }
         var first = pieces[0];
         if (first.Kind != TrackPieceKind.Floor || first.Length < MinimumStartLength)

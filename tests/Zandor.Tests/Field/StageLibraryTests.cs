@@ -93,6 +93,30 @@ public sealed class StageLibraryTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1_000_000, 0, 1, "bytes long; a stage file may be at most 262144")]
+    [InlineData(10_000, 0, 1, "bytes long")]
+    [InlineData(401, 0, 1, "the stage has 403 pieces; at most 400 are allowed")]
+    [InlineData(2, 300, 1, "the stage has 600 items; at most 400 are allowed")]
+    [InlineData(25, 0, 100, "the track is longer than 2000 by piece 21")]
+    public void A_stage_over_the_limits_is_refused_before_it_is_built_and_names_the_file(int floors, int itemsPerFloor, int floorLength, string problem)
+    {
+        using var host = new TestHost();
+        var item = """{ "material": "slime", "at": 0.5 }""";
+        var floor = $$"""{ "kind": "floor", "length": {{floorLength}}, "items": [ {{string.Join(", ", Enumerable.Repeat(item, itemsPerFloor))}} ] }""";
+        var stage = $$"""{ "name": "Huge", "pieces": [ { "kind": "floor", "length": 4 }, {{string.Join(", ", Enumerable.Repeat(floor, floors))}}, { "kind": "goal" } ] }""";
+        var folder = Folder(("stages.json", """{ "stages": [ "huge.json" ] }"""), ("huge.json", stage));
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<StageDataException>(() => StageLibrary.Load(folder));
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal("huge.json", e.FileName);
+        Assert.Contains(problem, e.Message);
+        // refused from the file's size or its counts, never by building what it holds
+        Assert.True(allocated < 4_000_000, $"{allocated} bytes allocated to refuse it");
+    }
+
+    [Theory]
     [InlineData(null, "stages.json", "the list of stages does not exist")]
     [InlineData("""{ "stages": [] }""", "stages.json", "lists no \"stages\"")]
     [InlineData("""{ "stages": [ "../secret.json" ] }""", "stages.json", "is not the name of a .json file")]
