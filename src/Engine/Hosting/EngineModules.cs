@@ -27,6 +27,7 @@ internal static class EngineModules
     {
         Runtime.Reset();
         SceneManager.Reset();
+        Bundles.BundleScenes.Reset();
         Time.Reset();
         Input.Reset();
         Awaitable.Reset();

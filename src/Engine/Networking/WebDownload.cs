@@ -1,3 +1,5 @@
+using Engine.Bundles;
+
 namespace Engine.Networking;
 
 /// <summary>
@@ -5,13 +7,15 @@ namespace Engine.Networking;
 /// <see cref="IsDone"/>. It reads http and https addresses through <see cref="WebRequest"/>, and
 /// file:// addresses and plain paths from disk on a worker; any other scheme is refused with an
 /// error. The outcome is handed back on the main thread. <see cref="LoadFromCacheOrDownload"/> goes
-/// through the versioned <see cref="BundleCache"/>.
+/// through the versioned <see cref="BundleCache"/> and stores only bytes that open as a bundle.
 /// </summary>
 public sealed class WebDownload : IDisposable
 {
     private readonly long maxBytes;
     private WebRequest? request;
     private bool finished;
+    private Bundle? bundle;
+    private bool bundleOpened;
 
     public WebDownload(string address, long maxBytes = WebRequest.DefaultMaxResponseBytes)
         : this(address, Hash128.Zero, maxBytes) { }
@@ -42,6 +46,35 @@ public sealed class WebDownload : IDisposable
     public byte[]? Bytes { get; private set; }
 
     public string Text => Bytes == null ? "" : System.Text.Encoding.UTF8.GetString(Bytes);
+
+    /// <summary>The HTTP status of an http answer; 0 for files, the cache and failures without an answer.</summary>
+    public int ResponseCode { get; private set; }
+
+    /// <summary>True when no answer came at all: a connection failure, time-out or abort (an error status is an answer).</summary>
+    public bool IsNetworkError { get; private set; }
+
+    /// <summary>
+    /// The bytes opened as a bundle (once, on first use), its scenes attached to <see cref="BundleScenes"/>;
+    /// null when there are no bytes or they are not a bundle (see <see cref="BundleError"/>).
+    /// </summary>
+    public Bundle? Bundle
+    {
+        get
+        {
+            if (bundleOpened || Bytes == null) return bundle;
+            bundleOpened = true;
+            try
+            {
+                bundle = Bundle.LoadFromMemory(Bytes);
+                BundleScenes.Attach(bundle);
+            }
+            catch (InvalidDataException e) { BundleError = e.Message; }
+            return bundle;
+        }
+    }
+
+    /// <summary>Why <see cref="Bundle"/> is null although bytes arrived.</summary>
+    public string? BundleError { get; private set; }
 
     /// <summary>True when the bytes came from the bundle cache.</summary>
     public bool FromCache { get; private set; }
@@ -76,9 +109,13 @@ public sealed class WebDownload : IDisposable
     private void Download()
     {
         request = new WebRequest(Address, HttpMethod.Get) { MaxResponseBytes = maxBytes };
-        if (!Version.IsZero) request.ProcessBody = bytes => BundleCache.Store(Address, Version, bytes);
-        request.Completion.ContinueWith(_ => Finish(request.Result == WebRequestResult.Success ? request.Bytes : null, request.Error, fromCache: false),
-            TaskContinuationOptions.ExecuteSynchronously);
+        if (!Version.IsZero) request.ProcessBody = StoreIfBundle;
+        request.Completion.ContinueWith(_ =>
+        {
+            ResponseCode = request.ResponseCode;
+            IsNetworkError = request.IsNetworkError;
+            Finish(request.Result == WebRequestResult.Success ? request.Bytes : null, request.Error, fromCache: false);
+        }, TaskContinuationOptions.ExecuteSynchronously);
         request.Send(); // hands its outcome back on the main thread, where the continuation above runs
     }
 
@@ -90,13 +127,20 @@ public sealed class WebDownload : IDisposable
             var length = new FileInfo(path).Length;
             if (length > maxBytes) return (null, $"{path} has {length} bytes, more than the cap of {maxBytes}.", false);
             var bytes = File.ReadAllBytes(path);
-            if (!Version.IsZero) BundleCache.Store(Address, Version, bytes);
+            if (!Version.IsZero) StoreIfBundle(bytes);
             return (bytes, null, false);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             return (null, e.Message, false);
         }
+    }
+
+    /// <summary>Caches only what opens as a bundle, so a broken answer is never served as current; throws otherwise.</summary>
+    private void StoreIfBundle(byte[] bytes)
+    {
+        Bundle.LoadFromMemory(bytes).Unload(false);
+        BundleCache.Store(Address, Version, bytes);
     }
 
     /// <summary>A file:// address or a plain path gives the file's path; any other scheme is refused.</summary>

@@ -42,7 +42,14 @@ public static class SceneManager
 
     public static void Register(string name, Action<Scene> builder) => builders[name] = builder;
 
-    public static bool IsRegistered(string name) => builders.ContainsKey(name);
+    /// <summary>Whether a scene of that name can be loaded now: a registered builder, or a scene of a loaded bundle.</summary>
+    public static bool IsRegistered(string name) => BuilderOf(name) != null;
+
+    /// <summary>Looks up scenes that loaded bundles make loadable; installed by the bundle layer.</summary>
+    internal static Func<string, Action<Scene>?>? BundleScenes { get; set; }
+
+    private static Action<Scene>? BuilderOf(string name) =>
+        builders.TryGetValue(name, out var builder) ? builder : BundleScenes?.Invoke(name);
 
     /// <summary>Names of the registered scene builders, in no particular order.</summary>
     public static IReadOnlyCollection<string> RegisteredNames => builders.Keys;
@@ -58,9 +65,21 @@ public static class SceneManager
     /// <summary>Starts loading a registered scene; throws <see cref="SceneNotFoundException"/> for an unknown name.</summary>
     public static SceneOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
-        if (!builders.ContainsKey(name)) throw new SceneNotFoundException(name);
-        var op = new SceneOperation(name, mode, isUnload: false);
+        var builder = BuilderOf(name) ?? throw new SceneNotFoundException(name);
+        var op = new SceneOperation(name, mode, isUnload: false) { Builder = builder };
         operations.Enqueue(op);
+        return op;
+    }
+
+    /// <summary>
+    /// As <see cref="LoadSceneAsync"/>, but an unknown scene gives an operation that is already done
+    /// with its <see cref="SceneOperation.Error"/> set, instead of an exception.
+    /// </summary>
+    public static SceneOperation TryLoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (BuilderOf(name) != null) return LoadSceneAsync(name, mode);
+        var op = new SceneOperation(name, mode, isUnload: false);
+        op.Refuse(new SceneNotFoundException(name));
         return op;
     }
 
@@ -98,7 +117,7 @@ public static class SceneManager
     {
         var scene = new Scene(op.SceneName) { AwaitingActivation = true };
         op.Scene = scene;
-        try { Runtime.BuildInto(scene, builders[op.SceneName]); }
+        try { Runtime.BuildInto(scene, op.Builder!); }
         catch
         {
             Runtime.Abandon(scene);

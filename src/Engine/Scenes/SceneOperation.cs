@@ -33,6 +33,11 @@ public sealed class SceneOperation
 
     public Scene? Scene { get; internal set; }
 
+    /// <summary>Why the operation failed; null while it runs and after success.</summary>
+    public Exception? Error { get; private set; }
+
+    internal Action<Scene>? Builder { get; init; }
+
     internal bool Built { get; set; }
 
     internal int BuiltFrame { get; set; } = -1;
@@ -51,8 +56,18 @@ public sealed class SceneOperation
         Completed?.Invoke(this);
     }
 
+    /// <summary>Ends a request that could not start, as a value for the caller: nothing is logged.</summary>
+    internal void Refuse(Exception error)
+    {
+        Error = error;
+        IsDone = true;
+        completion.TrySetException(error);
+        _ = completion.Task.Exception; // observed: the caller reads Error instead
+    }
+
     internal void Fail(Exception error)
     {
+        Error = error;
         IsDone = true;
         completion.TrySetException(error);
         Debug.LogException(error);

@@ -1,4 +1,6 @@
+using Engine.Bundles;
 using Engine.Networking;
+using Engine.Scenes;
 using Engine.Testing;
 using Engine.Tests.Support;
 using Microsoft.AspNetCore.Http;
@@ -7,7 +9,7 @@ namespace Engine.Tests.Networking;
 
 public sealed class WebDownloadTests : EngineTest, IAsyncLifetime
 {
-    private static readonly byte[] Payload = "bundle bytes"u8.ToArray();
+    private static readonly byte[] Payload = new BundleWriter("ui/title").AddAsset("title", "TextAsset", "Title"u8.ToArray()).AddScene("Lobby").ToArray();
     private static readonly Hash128 V1 = Hash128.Compute("v1");
     private static readonly Hash128 V2 = Hash128.Compute("v2");
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
@@ -17,6 +19,7 @@ public sealed class WebDownloadTests : EngineTest, IAsyncLifetime
     public Task InitializeAsync()
     {
         server.Map("/ui/title", context => context.Response.Body.WriteAsync(Payload).AsTask());
+        server.Map("/not-a-bundle", context => context.Response.Body.WriteAsync("<html>maintenance</html>"u8.ToArray()).AsTask());
         server.Map("/missing", context =>
         {
             context.Response.StatusCode = 404;
@@ -99,14 +102,50 @@ public sealed class WebDownloadTests : EngineTest, IAsyncLifetime
         Assert.False(Directory.Exists(BundleCache.Folder) && Directory.EnumerateFiles(BundleCache.Folder).Any());
     }
 
-    [Fact]
-    public void A_failed_download_is_not_cached()
+    [Theory]
+    [InlineData("/missing")]
+    [InlineData("/not-a-bundle")]
+    public void An_error_status_or_an_answer_that_is_not_a_bundle_is_not_cached(string path)
     {
-        var address = server.Url("/missing");
+        var address = server.Url(path);
 
-        Run(WebDownload.LoadFromCacheOrDownload(address, V1));
+        var download = Run(WebDownload.LoadFromCacheOrDownload(address, V1));
 
+        Assert.Null(download.Bytes);
+        Assert.False(download.IsNetworkError);
         Assert.False(BundleCache.IsVersionCached(address, V1));
+    }
+
+    [Fact]
+    public void A_bundle_makes_its_scenes_loadable_until_it_is_unloaded()
+    {
+        var built = 0;
+        BundleScenes.Register("Lobby", _ => built++);
+        Assert.False(SceneManager.IsRegistered("Lobby"));
+        var refused = SceneManager.TryLoadSceneAsync("Lobby");
+        Assert.True(refused.IsDone);
+        Assert.IsType<SceneNotFoundException>(refused.Error);
+
+        var bundle = Run(new WebDownload(server.Url("/ui/title"))).Bundle!;
+        Assert.Equal("ui/title", bundle.Name);
+        var load = SceneManager.TryLoadSceneAsync("Lobby", LoadSceneMode.Additive);
+        Assert.True(Host.RunUntil(() => load.IsDone, 10));
+        Assert.Null(load.Error);
+        Assert.Equal(1, built);
+
+        bundle.Unload(false);
+        Assert.False(SceneManager.IsRegistered("Lobby"));
+        Assert.Throws<SceneNotFoundException>(() => SceneManager.LoadSceneAsync("Lobby"));
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_a_bundle_give_no_bundle_and_say_why()
+    {
+        var download = Run(new WebDownload(server.Url("/not-a-bundle")));
+
+        Assert.NotNull(download.Bytes);
+        Assert.Null(download.Bundle);
+        Assert.False(string.IsNullOrEmpty(download.BundleError));
     }
 
     [Theory]
