@@ -1,0 +1,4 @@
+namespace Nimbo.Network;
+
+/// <summary>A command's final error.</summary>
+public delegate void ErrorDelegate(NetworkException exception);

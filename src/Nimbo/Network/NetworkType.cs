@@ -1,0 +1,15 @@
+using System.Text.Json.Serialization;
+
+namespace Nimbo.Network;
+
+/// <summary>A server environment.</summary>
+[JsonConverter(typeof(JsonStringEnumConverter<NetworkType>))]
+public enum NetworkType
+{
+    VM = 0,
+    Dev = 1,
+    Test = 2,
+    QualityAssurance = 3,
+    Staging = 4,
+    Production = 5,
+}
