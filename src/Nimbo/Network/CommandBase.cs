@@ -55,8 +55,8 @@ public abstract class CommandBase
     /// <summary>
     /// A deferred observable of this command: each subscription points the callbacks at its
     /// subscriber (success emits the command and completes, an error fails, a critical interrupt
-    /// completes without a value) and queues the command on the next frame. Disposing the
-    /// subscription completes the subscriber; the queued command is still sent.
+    /// completes without a value) and queues the command on the next frame. After the
+    /// subscription is disposed the subscriber receives nothing more; the queued command is still sent.
     /// </summary>
     public Observable<T> OnRequestAsObservable<T>()
         where T : CommandBase =>
@@ -70,7 +70,8 @@ public abstract class CommandBase
             command.ErrorEvent = exception => observer.OnCompleted(Result.Failure(exception));
             command.CriticalEvent = () => observer.OnCompleted();
             NetworkManager.InitializedEvent += command.RequestOnce;
-            return Disposable.Create(observer, static o => o.OnCompleted());
+            // disposing the subscription ends the subscriber's deliveries; the queued command stays queued
+            return Disposable.Empty;
         });
 
     /// <summary>The callback form of <see cref="OnRequestAsObservable{T}"/>.</summary>

@@ -30,6 +30,7 @@ public sealed class UserLogin : CommandBase
         [JsonInclude] private UserData? user = null;
 
         /// <summary>Only this command's <see cref="ApiData"/>; anything else is stored as none.</summary>
+        [JsonIgnore]
         public override ApiBase? Api
         {
             get => api;
@@ -37,6 +38,7 @@ public sealed class UserLogin : CommandBase
         }
 
         /// <summary>Only this command's <see cref="UserData"/>; anything else is stored as none.</summary>
+        [JsonIgnore]
         public override UserBase? User
         {
             get => user;

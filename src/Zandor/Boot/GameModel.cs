@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Nimbo.Network;
 
 namespace Zandor;
 
@@ -35,6 +36,15 @@ public static class GameModel
 
     /// <summary>Version of the accepted usage policy; -1 while none is accepted.</summary>
     public static int PolicyVersion { get; set; } = -1;
+
+    /// <summary>Takes the resource and web-view addresses and the resource version from a gate answer's data.</summary>
+    public static void SetServerData(GateOpen.BasicData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ResourceServerAddress = data.EpRes ?? "";
+        WebviewServerAddress = data.EpWebview ?? "";
+        ResourceVersion = data.ResVer ?? "";
+    }
 
     private static void Reset()
     {

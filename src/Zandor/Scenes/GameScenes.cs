@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Scenes;
+using Nimbo.Network;
 
 namespace Zandor;
 
@@ -31,6 +32,7 @@ public static class GameScenes
     /// </summary>
     private static void AfterFirstSceneLoad()
     {
+        NetworkManager.OnInitializeLoad();
         DebugPanelSupporter.OnAppLoaded();
     }
 

@@ -1,0 +1,99 @@
+using Engine;
+using R3;
+using Nimbo.Network;
+
+namespace ApiServer.Tests;
+
+/// <summary>
+/// A headless game host on fresh folders whose content is the shipped content with the network
+/// configuration pointed at <paramref name="hostName"/>; the network manager is started as at
+/// launch. Collects the engine console's lines.
+/// </summary>
+internal sealed class ClientHarness : IDisposable
+{
+    public const string InitialKey = "test-initial-key-0123456789abcdefghij";
+
+    private readonly string root = Directory.CreateTempSubdirectory("api-client-").FullName;
+    private readonly GameHostOptions options;
+
+    public ClientHarness(string hostName, float timeoutSeconds = 5, int retryCount = 2, bool isConnectServer = true, string networkType = "VM")
+    {
+        var content = Path.Combine(root, "content");
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content", "Resources"), Path.Combine(content, "Resources"));
+        File.WriteAllText(Path.Combine(content, "Resources", NetworkConfig.ConfigName + ".json"), $$"""
+            {
+              "isConnectServer": {{(isConnectServer ? "true" : "false")}},
+              "networkType": "{{networkType}}",
+              "settingList": [ { "networkType": "VM", "protocolType": "Http", "hostName": "{{hostName}}", "initialSharedKey": "{{InitialKey}}" } ],
+              "timeoutSeconds": {{timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}},
+              "retryCount": {{retryCount}}
+            }
+            """);
+        options = new GameHostOptions { DataDirectory = Path.Combine(root, "data"), ContentDirectory = content, EchoLog = false };
+        Host = Start();
+    }
+
+    public GameHost Host { get; private set; }
+
+    /// <summary>Every line of the engine console, in order.</summary>
+    public List<string> Console { get; } = [];
+
+    public NetworkManager Manager => NetworkManager.Instance!;
+
+    /// <summary>Ends this run and starts another on the same folders, as a second launch.</summary>
+    public void Restart()
+    {
+        Host.Dispose();
+        Host = Start();
+    }
+
+    /// <summary>Sends <paramref name="command"/> and steps frames until it ends; returns its outcome.</summary>
+    public Outcome Run(CommandBase command, double seconds = 10)
+    {
+        var outcome = new Outcome();
+        command.OnRequestAsObservable<CommandBase>().Subscribe(
+            _ => outcome.Succeeded = true,
+            result =>
+            {
+                outcome.Ended = true;
+                outcome.Exception = result.Exception as NetworkException;
+            });
+        Host.RunUntil(() => outcome.Ended, TimeSpan.FromSeconds(seconds));
+        return outcome;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Directory.Delete(root, recursive: true);
+    }
+
+    private GameHost Start()
+    {
+        var host = new GameHost(options);
+        Debug.Logged += entry =>
+        {
+            lock (Console) Console.Add(entry.Message);
+        };
+        NetworkManager.OnInitializeLoad();
+        host.Tick();
+        return host;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var folder in Directory.GetDirectories(from)) CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
+    }
+
+    /// <summary>How a command ended: success, or the exception of its error (null when completed without one).</summary>
+    public sealed class Outcome
+    {
+        public bool Succeeded { get; set; }
+
+        public bool Ended { get; set; }
+
+        public NetworkException? Exception { get; set; }
+    }
+}
