@@ -366,6 +366,26 @@ public sealed class WindowRenderingTests : IDisposable
     }
 
     [WindowFact]
+    public void The_font_file_is_read_once_and_characters_asked_for_later_still_get_their_own_glyphs()
+    {
+        var system = FontCache.FindSystemFont();
+        Assert.True(system != null, "no TrueType font on this machine (.ci/run installs fonts-dejavu-core)");
+        var copy = Path.Combine(dataDirectory, "font" + Path.GetExtension(system));
+        Directory.CreateDirectory(dataDirectory);
+        File.Copy(system, copy);
+        using var fonts = new FontCache(copy);
+        fonts.Get("STAGE 1");
+        var fallback = fonts.GlyphIndex('?');
+        Assert.Equal(fallback, fonts.GlyphIndex('é'));
+
+        File.Delete(copy); // a second read of the file would fail now
+        fonts.Get("Café");
+
+        Assert.NotEqual(fallback, fonts.GlyphIndex('é'));
+        Assert.NotEqual(fonts.GlyphIndex('S'), fonts.GlyphIndex('é'));
+    }
+
+    [WindowFact]
     public void Back_faces_are_culled_unless_the_material_asks_for_both_sides_or_the_back()
     {
         LookingAlongZ(Color.Black);

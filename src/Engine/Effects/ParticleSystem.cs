@@ -158,6 +158,7 @@ public sealed class ParticleSystem : Component
     public void Emit(int amount)
     {
         autoStarted = false;
+        Reserve(count + amount);
         for (var i = 0; i < amount; i++) Spawn(0f);
         Version++;
     }
@@ -309,6 +310,7 @@ public sealed class ParticleSystem : Component
             {
                 var burst = Bursts[b];
                 if (burst.Time < time || burst.Time >= spanEnd) continue;
+                Reserve(count + burst.Count);
                 for (var k = 0; k < burst.Count; k++) Spawn(spanEnd - burst.Time + after, gravity);
             }
             if (RateOverTime > 0f)
@@ -333,6 +335,13 @@ public sealed class ParticleSystem : Component
             else time += span;
         }
         while (remaining > 0f && emitting);
+    }
+
+    /// <summary>Room for <paramref name="total"/> particles (within the cap) in one resize, so a burst does not grow the array step by step.</summary>
+    private void Reserve(int total)
+    {
+        total = Math.Min(total, maxParticles);
+        if (total > particles.Length) Array.Resize(ref particles, Math.Min(maxParticles, Math.Max(total, particles.Length * 2)));
     }
 
     private void Spawn(float age) => Spawn(age, GravityModifier * GravityInSimulationSpace());

@@ -41,6 +41,8 @@ public sealed class PlayerController : Component
     private MaterialPropertyBlock materialPropertyBlock = null!;
     private float targetMaterialRate;
     private float[] deformPhases = [];
+    private SceneObject? dust;
+    private ParticleSystem? dustPuffs;
 
     /// <summary>The character's own transform.</summary>
     public Transform Tr => tr;
@@ -146,8 +148,17 @@ public sealed class PlayerController : Component
     private void OnStep()
     {
         MessageBroker.Default.Publish(new CameraMetalWalkImpulseMessageBrokerData());
-        // the effect keeps the turn its template gives it
-        metalWalkDustEffectTemplate?.Instantiate(null, tr.Position, null);
+        if (metalWalkDustEffectTemplate == null) return;
+        // one emitter for the whole walk, made at the first footfall: its puffs stay where they were
+        // kicked up when it moves on, so no footfall makes an object, a mesh or particle arrays
+        if (!dust.Exists())
+        {
+            // the effect keeps the turn its template gives it
+            dust = metalWalkDustEffectTemplate.Instantiate(null, tr.Position, null);
+            dustPuffs = dust.GetComponentInChildren<ParticleSystem>();
+        }
+        else dust!.Transform.Position = tr.Position;
+        dustPuffs?.Emit(PlayerTemplate.DustPuffsPerFootfall);
     }
 
     protected override void LateUpdate()

@@ -23,6 +23,9 @@ public static class PlayerTemplate
 {
     public const string Name = "Player";
     public const string DustName = "MetalWalkDust";
+
+    /// <summary>Puffs of dust one metal footfall kicks up.</summary>
+    public const int DustPuffsPerFootfall = 14;
     public const string PlayerTag = "Player";
 
     /// <summary>The walking speed the character is authored with; the animations are timed for it.</summary>
@@ -106,7 +109,11 @@ public static class PlayerTemplate
         return material;
     }
 
-    /// <summary>A puff of dust kicked up round a footfall: a ring of soft grey clouds that spread, grow and fade.</summary>
+    /// <summary>
+    /// The emitter of the dust kicked up round each footfall: a ring of soft grey clouds that spread,
+    /// grow and fade. It emits only when told (<see cref="DustPuffsPerFootfall"/> at a time) and
+    /// keeps its puffs in world space, so one emitter moved from footfall to footfall serves a walk.
+    /// </summary>
     private static Template CreateDustTemplate()
     {
         var material = new Material(Shaders.Unlit, "Metal Walk Dust") { MainTexture = PuffTexture(), RenderQueue = 3000 };
@@ -121,10 +128,10 @@ public static class PlayerTemplate
             emitter.Transform.LocalPosition = new Vector3(0, 0.18f, 0);
             emitter.Transform.LocalRotation = MathUtil.FromEuler(-90f, 0f, 0f);
             var puffs = emitter.AddComponent<ParticleSystem>();
-            puffs.Looping = false;
-            puffs.Duration = 0.2f;
+            puffs.PlayOnAwake = false;
             puffs.RateOverTime = 0f;
-            puffs.Bursts.Add(new ParticleBurst(0f, 14));
+            // a footfall's puffs are gone before the third footfall
+            puffs.MaxParticles = 3 * DustPuffsPerFootfall;
             puffs.Shape = ParticleShape.Cone;
             puffs.ConeAngle = 62f;
             puffs.ShapeRadius = 0.3f;
@@ -138,8 +145,6 @@ public static class PlayerTemplate
             puffs.ColorOverLifetime = fade;
             puffs.SimulationSpace = ParticleSimulationSpace.World;
             emitter.AddComponent<ParticleSystemRenderer>().SharedMaterial = material;
-            // the burst is over and its last puff gone well within a second
-            SceneObject.Destroy(root, 1f);
         });
     }
 

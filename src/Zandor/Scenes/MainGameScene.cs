@@ -8,7 +8,7 @@ namespace Zandor;
 /// <summary>
 /// The controller of the play scene. Each stage is one load of this scene: its resources step
 /// resets the model, loads the screens beside it and sets up the screens, the camera, the field of
-/// the saved stage and the character, then joins the gameplay messages to the camera effects and
+/// the saved stage and the character, starts loading the sound effects, then joins the gameplay messages to the camera effects and
 /// to the stage counter. Next and retry are fresh loads of the same scene.
 /// </summary>
 public sealed class MainGameScene : SceneBase
@@ -30,6 +30,8 @@ public sealed class MainGameScene : SceneBase
         cameraManager.Initialize();
         fieldManager.Initialize(GameManager.Instance.UserSaveData.StageIndex);
         playerController.Initialize();
+        // loaded while the title shows, so no effect's first play reads a file mid-stage
+        SoundManager.Instance?.PreloadSE(Enum.GetNames<SE>());
 
         var broker = MessageBroker.Default;
         broker.Receive<CameraWallBreakImpulseMessageBrokerData>()

@@ -7,7 +7,8 @@ namespace Zandor;
 /// <summary>
 /// Plays the game's audio on a looping music channel, a looping ambient channel and a pool of
 /// effect channels. Sounds are asked for by name; a clip not yet in memory is loaded from the
-/// catalog on first use, played when it arrives and kept for every later request.
+/// catalog on first use (or ahead of it, by <see cref="PreloadSE"/>), played when it arrives and
+/// kept for every later request.
 /// </summary>
 /// <remarks>
 /// When every effect channel is busy a new effect is dropped: the pool never takes over a
@@ -21,6 +22,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
     internal SoundVolume soundVolume = new();
     private readonly List<AudioSource> seSourceList = [];
     private readonly Dictionary<string, AudioClip> audioDictionary = [];
+    private readonly HashSet<string> preloading = [];
     private AudioSource bgmSource = null!;
     private AudioSource environmentalSoundSource = null!;
 
@@ -66,6 +68,23 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
     {
         if (!canDuplicated) StopSE(seName);
         PlayNamed(seName, AssetPath.Sound.SE(seName), SoundType.SE, isLoop, volume, pitch);
+    }
+
+    /// <summary>
+    /// Starts loading the named effects not in memory yet, without playing them, so that their first
+    /// play starts at once instead of loading in the middle of play. A load that fails has logged
+    /// its line and leaves the effect to load on its first play.
+    /// </summary>
+    public void PreloadSE(IEnumerable<string> seNames)
+    {
+        foreach (var seName in seNames)
+        {
+            if (audioDictionary.ContainsKey(seName) || !preloading.Add(seName)) continue;
+            var name = seName;
+            CatalogAssetManager.LoadAsObservable<AudioClip>(AssetPath.Sound.SE(name))
+                .TakeUntil(DestroyCancellationToken)
+                .Subscribe(clip => audioDictionary.TryAdd(name, clip), _ => preloading.Remove(name));
+        }
     }
 
     /// <summary>Stops every effect channel and clears its clip.</summary>

@@ -26,6 +26,19 @@ public class StageCycleTests
     }
 
     [Fact]
+    public void Every_sound_effect_is_in_memory_while_the_title_shows_before_anything_has_played()
+    {
+        using var play = new PlayHost();
+        Assert.True(play.RunToTitle());
+
+        // the catalog reads files on the thread pool: give them real time, frames still stepping
+        Assert.True(play.Host.RunUntil(() => Enum.GetNames<SE>().All(name => SoundManager.Instance!.CachedClip(name) != null), TimeSpan.FromSeconds(10)),
+            $"not loaded: {string.Join(", ", Enum.GetNames<SE>().Where(name => SoundManager.Instance!.CachedClip(name) == null))}");
+        Assert.Equal(GameState.Title, PlayHost.Model.State);
+        Assert.Empty(play.Errors);
+    }
+
+    [Fact]
     public void The_bot_clears_the_first_stage_and_the_next_button_loads_the_second_with_its_number_saved()
     {
         using var play = new PlayHost();

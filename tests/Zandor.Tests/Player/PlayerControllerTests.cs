@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Effects;
 using Engine.Rendering;
 using Engine.Scenes;
 using R3;
@@ -215,16 +216,17 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void Every_metal_footfall_shakes_the_camera_and_leaves_dust_where_the_character_stands()
+    public void Every_metal_footfall_shakes_the_camera_and_leaves_dust_where_the_character_stands_from_one_emitter()
     {
         using var f = new PlayerFixture();
         var impulses = 0;
         MessageBroker.Default.Receive<CameraMetalWalkImpulseMessageBrokerData>().Subscribe(_ => impulses++);
-        var dust = new List<(Vector3 Dust, Vector3 Player)>();
+        var dust = new List<(Vector3 Dust, Vector3 Player, int Emitters, int Puffs)>();
         f.Controller.animationController.WalkAsObservable.Subscribe(_ =>
         {
-            var puff = SceneManager.ActiveScene.RootObjects.Last(o => o.Name == PlayerTemplate.DustName);
-            dust.Add((puff.Transform.Position, f.Controller.Tr.Position));
+            var emitters = SceneManager.ActiveScene.RootObjects.Where(o => o.Name == PlayerTemplate.DustName).ToList();
+            var puff = emitters[^1];
+            dust.Add((puff.Transform.Position, f.Controller.Tr.Position, emitters.Count, puff.GetComponentInChildren<ParticleSystem>()!.ParticleCount));
         });
         f.BecomeMaterial(MaterialType.Metal);
         Assert.Equal(0, impulses); // standing still: no steps
@@ -236,6 +238,10 @@ public sealed class PlayerControllerTests
         Assert.Equal(impulses, dust.Count);
         Assert.All(dust, d => Assert.True(Vector3.Distance(d.Dust, d.Player) < 1e-4f));
         Assert.True(dust[^1].Dust.Z > dust[0].Dust.Z + 2);
+        // the one emitter moves on while the last footfall's puffs are still fading
+        Assert.All(dust, d => Assert.Equal(1, d.Emitters));
+        Assert.All(dust, d => Assert.InRange(d.Puffs, PlayerTemplate.DustPuffsPerFootfall, 3 * PlayerTemplate.DustPuffsPerFootfall));
+        Assert.Contains(dust, d => d.Puffs > PlayerTemplate.DustPuffsPerFootfall);
     }
 
     [Fact]

@@ -63,6 +63,23 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void Preloaded_effects_are_kept_without_playing_and_play_at_once_and_a_missing_one_loads_on_its_play()
+    {
+        sound.PreloadSE([nameof(SE.Goal), nameof(SE.Fall), "Missing", nameof(SE.Goal)]);
+        RunUntil(() => sound.CachedClip(nameof(SE.Goal)) != null && sound.CachedClip(nameof(SE.Fall)) != null && errors.Count == 1);
+        Assert.DoesNotContain(sound.SeSources, s => s.IsPlaying || s.Clip != null);
+        Assert.Equal(1, AssetCatalog.ReferenceCount(AssetPath.Sound.SE("Goal")));
+        Assert.Null(sound.CachedClip("Missing"));
+
+        sound.PlaySE(nameof(SE.Fall));
+        Assert.True(Channel(0).IsPlaying); // no load in between
+        sound.PreloadSE([nameof(SE.Fall)]);
+        Assert.Equal(1, AssetCatalog.ReferenceCount(AssetPath.Sound.SE("Fall")));
+        sound.PlaySE("Missing");
+        RunUntil(() => errors.Count == 2);
+    }
+
+    [Fact]
     public void Two_requests_before_the_clip_arrives_load_twice_and_both_play()
     {
         sound.PlaySE(nameof(SE.ItemGet), canDuplicated: true);
