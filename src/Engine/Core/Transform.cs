@@ -7,12 +7,30 @@ namespace Engine;
 /// left-handed like the game was authored in: +X right, +Y up, +Z forward. Euler angles are in
 /// degrees and apply Z, then X, then Y.
 /// </summary>
+/// <remarks>
+/// The world pose (matrix, position, rotation, scale) is computed when first read after a change
+/// of this transform or one above it, and kept until the next: a change marks this transform and
+/// everything below it stale, so reading an unchanged pose costs nothing.
+/// </remarks>
 public sealed class Transform : Component
 {
+    private static long poses;
+
     private readonly List<Transform> children = [];
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+
+    // the world pose as of the last read; stale (and every transform below stale too) after a change
+    private bool stale = true;
+    private bool hasInverse;
+    private bool invertible;
+    private long pose;
+    private Matrix4x4 localToWorld;
+    private Matrix4x4 worldToLocal;
+    private Vector3 position;
+    private Quaternion rotation;
+    private Vector3 lossyScale;
 
     public Transform? Parent { get; private set; }
 
@@ -25,11 +43,52 @@ public sealed class Transform : Component
 
     public Transform Root => Parent == null ? this : Parent.Root;
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (value == localPosition) return;
+            localPosition = value;
+            Changed();
+        }
+    }
 
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            if (normalized == localRotation) return;
+            localRotation = normalized;
+            Changed();
+        }
+    }
 
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (value == localScale) return;
+            localScale = value;
+            Changed();
+        }
+    }
+
+    /// <summary>
+    /// A number that changes whenever the world pose may have changed (this transform's or one
+    /// above it): equal numbers from two reads mean the pose has not moved in between.
+    /// </summary>
+    internal long WorldPoseStamp
+    {
+        get
+        {
+            Refresh();
+            return pose;
+        }
+    }
 
     public Vector3 LocalEulerAngles
     {
@@ -39,13 +98,21 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get => Parent == null ? localPosition : Vector3.Transform(localPosition, Parent.LocalToWorldMatrix);
-        set => localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        get
+        {
+            Refresh();
+            return position;
+        }
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            Refresh();
+            return rotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -56,7 +123,14 @@ public sealed class Transform : Component
     }
 
     /// <summary>World scale, ignoring skew from rotated parents.</summary>
-    public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Refresh();
+            return lossyScale;
+        }
+    }
 
     public Vector3 Forward
     {
@@ -72,14 +146,21 @@ public sealed class Transform : Component
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     /// <summary>Row-vector matrix: <c>Vector3.Transform(local, LocalToWorldMatrix)</c> gives the world point.</summary>
-    public Matrix4x4 LocalToWorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return localToWorld;
+        }
+    }
 
     public Matrix4x4 WorldToLocalMatrix
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
-            return inverse;
+            RefreshInverse();
+            return worldToLocal;
         }
     }
 
@@ -87,7 +168,7 @@ public sealed class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 point)
     {
-        if (Matrix4x4.Invert(LocalToWorldMatrix, out var inverse)) return Vector3.Transform(point, inverse);
+        if (RefreshInverse()) return Vector3.Transform(point, worldToLocal);
         // scaled to zero on some axis (as mid scale-in): undo the rotation and the scale that is left
         var scale = LossyScale;
         var p = Vector3.Transform(point - Position, Quaternion.Inverse(Rotation));
@@ -119,13 +200,14 @@ public sealed class Transform : Component
         if (parent == Parent) return;
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent!.Name}'.");
-        var position = Position;
-        var rotation = Rotation;
+        var worldPosition = Position;
+        var worldRotation = Rotation;
         var scale = LossyScale;
         var wasActive = SceneObject.ActiveInHierarchy;
         if (Parent != null) Parent.children.Remove(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
         Parent = parent;
+        Changed();
         if (parent != null)
         {
             parent.children.Add(this);
@@ -134,15 +216,60 @@ public sealed class Transform : Component
         else SceneObject.Scene?.AddRoot(SceneObject);
         if (worldPositionStays)
         {
-            Position = position;
-            Rotation = rotation;
+            Position = worldPosition;
+            Rotation = worldRotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
+            LocalScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
         }
         if (wasActive != SceneObject.ActiveInHierarchy) Runtime.RefreshActiveState(SceneObject);
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    /// <summary>Marks the world pose of this transform and of everything below it stale.</summary>
+    private void Changed()
+    {
+        // a stale transform has only stale ones below it: refreshing always starts at the top
+        if (stale) return;
+        stale = true;
+        for (var i = 0; i < children.Count; i++) children[i].Changed();
+    }
+
+    /// <summary>Brings the world pose up to date, the parent's first.</summary>
+    private void Refresh()
+    {
+        if (!stale) return;
+        if (Parent == null)
+        {
+            localToWorld = LocalMatrix;
+            position = localPosition;
+            rotation = localRotation;
+            lossyScale = localScale;
+        }
+        else
+        {
+            Parent.Refresh();
+            localToWorld = LocalMatrix * Parent.localToWorld;
+            position = Vector3.Transform(localPosition, Parent.localToWorld);
+            rotation = Quaternion.Normalize(Parent.rotation * localRotation);
+            lossyScale = Parent.lossyScale * localScale;
+        }
+        hasInverse = false;
+        pose = ++poses;
+        stale = false;
+    }
+
+    /// <summary>Brings the inverse of the world matrix up to date; false when the matrix has none (a zero scale).</summary>
+    private bool RefreshInverse()
+    {
+        Refresh();
+        if (!hasInverse)
+        {
+            invertible = Matrix4x4.Invert(localToWorld, out worldToLocal);
+            hasInverse = true;
+        }
+        return invertible;
+    }
 
     public int GetSiblingIndex() => Parent == null ? SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0 : Parent.children.IndexOf(this);
 
@@ -183,5 +310,6 @@ public sealed class Transform : Component
     {
         if (Parent != null) Parent.children.Remove(this);
         Parent = null;
+        Changed();
     }
 }

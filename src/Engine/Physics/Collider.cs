@@ -33,6 +33,9 @@ public abstract class Collider : Component
     internal Vector3 staticPosition;
     internal Quaternion staticRotation = Quaternion.Identity;
 
+    // the transform's pose stamp as of the last sync: unchanged, the collider has not moved
+    internal long syncedPose;
+
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
     public bool IsTrigger
     {

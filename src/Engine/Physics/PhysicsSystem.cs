@@ -81,7 +81,7 @@ internal static class PhysicsSystem
         tracker.AfterStep(world);
     }
 
-    /// <summary>Pushes transforms edited by code to their bodies, so that the world matches the scene.</summary>
+    /// <summary>Pushes transforms edited by code to their bodies, so that the world matches the scene; transforms that have not moved cost a comparison.</summary>
     public static void SyncTransforms()
     {
         for (var i = 0; i < staticColliders.Count; i++) SyncStatic(staticColliders[i]);
@@ -159,7 +159,11 @@ internal static class PhysicsSystem
     private static void SyncStatic(Collider c)
     {
         var t = c.Transform;
-        if (t.LossyScale != c.builtScale || c.SourceChanged)
+        var pose = t.WorldPoseStamp;
+        var sourceChanged = c.SourceChanged;
+        if (pose == c.syncedPose && !sourceChanged) return;
+        c.syncedPose = pose;
+        if (t.LossyScale != c.builtScale || sourceChanged)
         {
             c.staticPosition = t.Position;
             c.staticRotation = t.Rotation;
@@ -185,7 +189,12 @@ internal static class PhysicsSystem
     /// <summary>Before a step: rebuilds an attached collider whose scale, source or place on the body changed.</summary>
     public static void SyncAttached(Collider c)
     {
-        if (c.Transform.LossyScale != c.builtScale || c.SourceChanged)
+        // the body it rides is above it: a move of either changes the collider's stamp
+        var pose = c.Transform.WorldPoseStamp;
+        var sourceChanged = c.SourceChanged;
+        if (pose == c.syncedPose && !sourceChanged) return;
+        c.syncedPose = pose;
+        if (c.Transform.LossyScale != c.builtScale || sourceChanged)
         {
             RebuildCollider(c);
             return;

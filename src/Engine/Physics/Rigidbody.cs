@@ -44,6 +44,7 @@ public sealed class Rigidbody : Component
     internal int generation;
     internal Vector3 syncedPosition;
     internal Quaternion syncedRotation = Quaternion.Identity;
+    private long syncedPose;
 
     /// <summary>Velocity at the start of the last step, moves included; contacts report relative velocities from it.</summary>
     internal Vector3 stepVelocity;
@@ -287,17 +288,22 @@ public sealed class Rigidbody : Component
     {
         var b = body!;
         var t = Transform;
-        var position = t.Position;
-        if (position != syncedPosition)
+        var pose = t.WorldPoseStamp;
+        if (pose != syncedPose)
         {
-            b.Position = position;
-            syncedPosition = position;
-        }
-        var rotation = t.Rotation;
-        if (rotation != syncedRotation)
-        {
-            b.Orientation = rotation;
-            syncedRotation = rotation;
+            var position = t.Position;
+            if (position != syncedPosition)
+            {
+                b.Position = position;
+                syncedPosition = position;
+            }
+            var rotation = t.Rotation;
+            if (rotation != syncedRotation)
+            {
+                b.Orientation = rotation;
+                syncedRotation = rotation;
+            }
+            syncedPose = pose;
         }
         for (var i = 0; i < colliders.Count; i++) PhysicsSystem.SyncAttached(colliders[i]);
     }
