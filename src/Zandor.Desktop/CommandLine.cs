@@ -24,6 +24,7 @@ public sealed record CommandLine
           --seconds S         stop after S seconds of game time
           --data-dir DIR      persistent data folder (saves, prefs, logs)
           --device NAME       device profile to run as: {DeviceProfiles.Names} (default {DeviceProfiles.Android.Name})
+          --gpu NAME          graphics device name to report instead of the profile's, e.g. "Adreno (TM) 640"
           --release           run with the debug switch off
           --log               mirror the framework's in-memory logs to stderr
           --ads MODE          ads: fill (default), nofill (never ready), showfail (showing fails)
@@ -45,6 +46,9 @@ public sealed record CommandLine
     public double? Seconds { get; init; }
     public string? DataDirectory { get; init; }
     public string? Device { get; init; }
+
+    /// <summary>The graphics device name the run reports, over the device profile's.</summary>
+    public string? Gpu { get; init; }
     public bool Stats { get; init; }
     public bool Release { get; init; }
     public bool Log { get; init; }
@@ -91,6 +95,7 @@ public sealed record CommandLine
                     "--seconds" => result with { Seconds = PositiveDouble(arg, Value()) },
                     "--data-dir" => result with { DataDirectory = Value() },
                     "--device" => result with { Device = DeviceOf(Value()) },
+                    "--gpu" => result with { Gpu = Value() },
                     "--screenshot" => result with { Screenshot = Value() },
                     "--scene" => result with { Scene = SceneOf(Value()) },
                     "--ads" => result with { Ads = AdModeOf(arg, Value()) },

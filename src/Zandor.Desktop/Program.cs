@@ -37,6 +37,7 @@ public static class Program
             return 2;
         }
         var device = options.Device == null ? DeviceProfiles.Android : DeviceProfiles.Find(options.Device)!;
+        if (options.Gpu != null) device = device with { GraphicsDevice = options.Gpu };
         // the window library crashes the process when it reaches no display: say so instead
         if (!options.Headless && DisplayCheck.Problem is { } noWindow)
         {

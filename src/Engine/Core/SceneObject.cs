@@ -12,6 +12,7 @@ public sealed class SceneObject
 
     internal readonly List<Component> components = [];
     private bool activeSelf = true;
+    private int layer;
 
     /// <summary>Creates an active object at the root of the scene being built, or of the active scene.</summary>
     public SceneObject(string name = "SceneObject", Transform? parent = null)
@@ -29,8 +30,14 @@ public sealed class SceneObject
 
     public string Tag { get; set; } = Untagged;
 
-    /// <summary>Layer index 0..31; see <see cref="Layers"/> for names.</summary>
-    public int Layer { get; set; }
+    /// <summary>Layer index 0..31; see <see cref="Layers"/> for names. Any other number is refused.</summary>
+    public int Layer
+    {
+        get => layer;
+        set => layer = value is >= 0 and < 32
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
+    }
 
     public Transform Transform { get; }
 

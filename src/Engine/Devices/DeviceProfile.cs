@@ -20,5 +20,5 @@ public sealed record DeviceProfile
     public int SafeInsetBottom { get; init; }
 
     /// <summary>The default profile: a 1080×1920 Android phone without a notch.</summary>
-    public static readonly DeviceProfile DefaultAndroid = new() { Name = "android", Width = 1080, Height = 1920 };
+    public static readonly DeviceProfile DefaultAndroid = new() { Name = "android", Width = 1080, Height = 1920, GraphicsDevice = "Adreno (TM) 640" };
 }

@@ -30,6 +30,7 @@ public static class DeviceProfiles
         Height = 2400,
         Dpi = 400,
         Model = "Generic Android Tall Phone",
+        GraphicsDevice = "Mali-G57 MC2",
         SafeInsetTop = 96,
     };
 
@@ -41,6 +42,7 @@ public static class DeviceProfiles
         Height = 2560,
         Dpi = 320,
         Model = "Generic Android Tablet",
+        GraphicsDevice = "PowerVR Rogue GE8320",
     };
 
     public static IReadOnlyList<DeviceProfile> All { get; } = [Android, IPhoneNotch, AndroidTall, Tablet];

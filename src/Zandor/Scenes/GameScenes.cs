@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Scenes;
+using Nimbo;
 using Nimbo.Network;
 
 namespace Zandor;
@@ -28,12 +29,14 @@ public static class GameScenes
     /// <summary>
     /// Runs once, after the boot scene has loaded and before any of its components start. This is
     /// where the framework's services that must exist before the boot sequence are started (the
-    /// API client's network manager, and the debug panel in debug mode).
+    /// API client's network manager, and the debug panel in debug mode). The device's performance
+    /// grade is told on the engine's console here, once a run.
     /// </summary>
     private static void AfterFirstSceneLoad()
     {
         NetworkManager.OnInitializeLoad();
         DebugPanelSupporter.OnAppLoaded();
+        Debug.Log($"Device performance: {PerformanceChecker.GetSpec()} (GPU \"{SystemInfo.GraphicsDeviceName}\")");
     }
 
     private static void BuildBoot(Scene scene) => new SceneObject(nameof(BootScene)).AddComponent<BootScene>();
