@@ -65,8 +65,12 @@ public sealed partial class CustomAssetBundleManifest
             stopwatch.Stop();
             NimboDebug.Log("CreateFileNameHash:" + stopwatch.Elapsed.TotalMilliseconds.ToString(CultureInfo.InvariantCulture) + "ms");
         }
-        foreach (var info in infos)
-            info.Dependencies = new string[reader.ReadCount("dependency count", sizeof(int))];
+        // all counts are read and summed first: each alone may fit the bytes left while together they do not
+        var dependencyCounts = new int[count];
+        long totalDependencies = 0;
+        for (int i = 0; i < count; i++) totalDependencies += dependencyCounts[i] = reader.ReadCount("dependency count", sizeof(int));
+        reader.EnsureRemaining(totalDependencies * sizeof(int), $"{totalDependencies} dependency indices");
+        for (int i = 0; i < count; i++) infos[i].Dependencies = new string[dependencyCounts[i]];
         for (int i = 0; i < count; i++)
         {
             var dependencies = infos[i].Dependencies;

@@ -45,6 +45,12 @@ internal sealed class ManifestReader(byte[] body)
         return count;
     }
 
+    /// <summary>Fails unless at least <paramref name="bytes"/> bytes are left for <paramref name="what"/>.</summary>
+    public void EnsureRemaining(long bytes, string what)
+    {
+        if (bytes > Remaining) throw new InvalidDataException($"The manifest claims {what}, more than its remaining {Remaining} bytes can hold.");
+    }
+
     public string ReadString()
     {
         int length = 0;

@@ -152,6 +152,8 @@ public sealed class CustomAssetBundleManifestTests : IDisposable
         repeated[7] = (byte)'a';
         var negative = (byte[])body.Clone();
         negative[11] = 0xFF; // D(0) = -16777215
+        // each of three dependency counts fits the bytes left; together they ask for three times as much
+        byte[] counts = [3, 0, 0, 0, 1, (byte)'a', 1, (byte)'b', 1, (byte)'c', 4, 0, 0, 0, 4, 0, 0, 0, 4, 0, 0, 0, .. new byte[16]];
         var longString = ManifestFiles.Gzip([1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0x07, (byte)'a']);
         return new()
         {
@@ -165,6 +167,7 @@ public sealed class CustomAssetBundleManifestTests : IDisposable
             { "\"a\" twice", ManifestFiles.Gzip(repeated) },
             { "negative", ManifestFiles.Gzip(negative) },
             { "where 1 remain", longString },
+            { "12 dependency indices", ManifestFiles.Gzip(counts) },
             { "ends early", ManifestFiles.Gzip(body[..^1]) },
             { "segment \"..\"", ManifestFiles.Gzip([1, 0, 0, 0, 4, .. "../a"u8, 0, 0, 0, 0]) },
             { "holds ':'", ManifestFiles.Gzip([1, 0, 0, 0, 3, .. "c:a"u8, 0, 0, 0, 0]) },
