@@ -34,6 +34,8 @@ public sealed record CommandLine
           --stages K          stop after K stage results, each printed as one line
           --stats             print frame statistics at exit
           --screenshot PATH   write a PNG of the last frame at exit (windowed)
+          --api-check         run gate/open, user/entry and user/login against the configured API server,
+                              one line each; exit 0 when all three succeed (implies --headless)
           --scene NAME        open the named scene instead of the game's first one ({GameScenes.FirstScene}):
                               {string.Join(", ", SceneNames)}
         """;
@@ -64,6 +66,9 @@ public sealed record CommandLine
     public AutoplayMode? Autoplay { get; init; }
     public int? Stages { get; init; }
 
+    /// <summary>Run the three API commands against the configured server and exit.</summary>
+    public bool ApiCheck { get; init; }
+
     /// <summary>Parses <paramref name="args"/>; on failure returns null and a one-line reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -91,6 +96,7 @@ public sealed record CommandLine
                     "--release" => result with { Release = true },
                     "--log" => result with { Log = true },
                     "--offline" => result with { Offline = true },
+                    "--api-check" => result with { ApiCheck = true, Headless = true },
                     "--frames" => result with { Frames = PositiveInt(arg, Value()) },
                     "--seconds" => result with { Seconds = PositiveDouble(arg, Value()) },
                     "--data-dir" => result with { DataDirectory = Value() },

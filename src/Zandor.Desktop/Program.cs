@@ -74,6 +74,7 @@ public static class Program
             if (options.Offline) settings.network.reachability = "none";
             PlatformSettings.Override(settings);
         }
+        if (options.ApiCheck) return ApiCheck.Run(host, Console.Out);
         GameScenes.Register();
         GameTemplates.Register();
         ShowcaseScene.Register();
