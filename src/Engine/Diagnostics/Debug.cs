@@ -1,14 +1,30 @@
+using System.Text;
+
 namespace Engine;
 
 /// <summary>
 /// The engine's console: lines go to stderr and to <c>player.log</c> in the persistent data
-/// folder, each with its level and frame number. Safe to call from any thread.
+/// folder, each with its level and frame number. Safe to call from any thread. A message that
+/// repeats is written a few times and then once a second with a count; the file is capped at
+/// <see cref="LogFileLimit"/> bytes, the previous part kept as <c>player.log.1</c>.
 /// </summary>
 public static class Debug
 {
+    public const string LogFileName = "player.log";
+
     private static readonly object gate = new();
     private static StreamWriter? file;
     private static string? filePath;
+    private static long fileBytes;
+    private static RepeatFilter repeats = new();
+
+    /// <summary>The most bytes <c>player.log</c> grows to before it moves to <c>player.log.1</c> and starts again.</summary>
+    public static long LogFileLimit { get; internal set; } = DefaultLogFileLimit;
+
+    private const long DefaultLogFileLimit = 8L * 1024 * 1024;
+
+    /// <summary>Real time in milliseconds for the repeat rule; tests set a clock of their own.</summary>
+    internal static Func<long> Clock { get; set; } = static () => Environment.TickCount64;
 
     /// <summary>Whether console lines are echoed to stderr (the file always gets them).</summary>
     public static bool EchoToStandardError { get; set; } = true;
@@ -46,31 +62,65 @@ public static class Debug
     {
         lock (gate)
         {
-            var line = entry.ToString();
-            if (EchoToStandardError) System.Console.Error.WriteLine(line);
-            try { file?.WriteLine(line); }
-            catch (IOException) { file = null; } // a full disk must not take the game down with it
+            if (!repeats.Admit(entry.Level, entry.Message, Clock(), out var held)) return;
+            Emit(held == 0 ? entry.ToString() : $"{entry} (repeated {held} more times since it was last shown)");
         }
     }
+
+    private static void Emit(string line)
+    {
+        if (EchoToStandardError) System.Console.Error.WriteLine(line);
+        if (file == null) return;
+        try
+        {
+            var bytes = Encoding.UTF8.GetByteCount(line) + 1;
+            if (fileBytes > 0 && fileBytes + bytes > LogFileLimit) StartNextPart();
+            file?.WriteLine(line);
+            fileBytes += bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a full disk must not take the game down with it
+            file?.Dispose();
+            file = null;
+        }
+    }
+
+    /// <summary>Moves the full file to <c>player.log.1</c>, replacing the part before it, and starts an empty one.</summary>
+    private static void StartNextPart()
+    {
+        file!.Dispose();
+        file = null;
+        File.Move(filePath!, filePath + ".1", overwrite: true);
+        file = Open(filePath!);
+        fileBytes = 0;
+    }
+
+    private static StreamWriter Open(string path) =>
+        new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { AutoFlush = true };
 
     /// <summary>Opens (truncating) <c>player.log</c> in <paramref name="folder"/>.</summary>
     internal static void OpenLogFile(string folder)
     {
         lock (gate)
         {
-            var path = Path.Combine(folder, "player.log");
+            var path = Path.Combine(folder, LogFileName);
             if (path == filePath && file != null) return;
             file?.Dispose();
             Directory.CreateDirectory(folder);
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            file = Open(path);
             filePath = path;
+            fileBytes = 0;
         }
     }
 
+    /// <summary>Writes how many repeats were still held back, then closes the file.</summary>
     internal static void CloseLogFile()
     {
         lock (gate)
         {
+            foreach (var (level, message, held) in repeats.TakeHeld())
+                Emit($"{new LogEntry(level, Time.FrameCount, message)} (repeated {held} more times, not shown)");
             file?.Dispose();
             file = null;
             filePath = null;
@@ -81,5 +131,8 @@ public static class Debug
     {
         Logged = null;
         CloseLogFile();
+        lock (gate) repeats = new RepeatFilter();
+        Clock = static () => Environment.TickCount64;
+        LogFileLimit = DefaultLogFileLimit;
     }
 }
