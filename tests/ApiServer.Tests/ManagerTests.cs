@@ -140,6 +140,32 @@ public class ManagerTests
     }
 
     [Fact]
+    public async Task AnAnswerMarkedAsGzipEncodedIsHashedAndDecodedFromItsRawBytesAndUidWithoutPwdStoresNothing()
+    {
+        var (server, _) = await Scripted(async context =>
+        {
+            var data = new JsonObject { ["uid"] = "someone", ["pwd"] = "", ["sessionid"] = "s-9", ["shared_key"] = "" };
+            var (body, hash) = ServerWire.Seal(new JsonObject { ["timestamp"] = 77, ["message"] = "", ["data"] = data }, ClientHarness.InitialKey);
+            context.Response.Headers[NetworkResponse.ResultKey] = "0";
+            context.Response.Headers[NetworkResponse.HashKey] = hash;
+            context.Response.Headers.ContentEncoding = "gzip";
+            await context.Response.Body.WriteAsync(body);
+        });
+        await using var _ = server;
+        using var client = new ClientHarness(new Uri(server.BaseUrl).Authority);
+        NetworkManager.SaveData!.SetCredentials("stored-user", "stored-password");
+        var times = new List<long>();
+        NetworkManager.TimeEvent += times.Add;
+
+        var outcome = client.Run(new GateOpen());
+
+        Assert.True(outcome.Succeeded, outcome.Exception?.ToString());
+        Assert.Equal([77L], times);
+        Assert.Equal(("stored-user", "stored-password"), (NetworkManager.SaveData!.UserId, NetworkManager.SaveData.Password));
+        Assert.Equal(("s-9", ClientHarness.InitialKey), (client.Manager.Activity.SessionId, client.Manager.Activity.SharedKey));
+    }
+
+    [Fact]
     public async Task AHandlerThatNeitherGoesOnNorInterruptsKeepsTheQueueWaitingAndAnInterruptEndsEveryCommand()
     {
         var (server, bodies) = await Scripted(Answer("50001"));
