@@ -18,6 +18,9 @@ public static class AssetCatalog
     private static readonly Dictionary<object, string> addressOf = new(ReferenceEqualityComparer.Instance);
     private static Dictionary<string, CatalogEntry>? entries;
 
+    // addresses whose failure has been told on the console this run
+    private static readonly HashSet<string> reportedFailures = [];
+
     /// <summary>Teaches the catalog an asset type: entries of type <paramref name="typeName"/> decode with <paramref name="decode"/>.</summary>
     public static void RegisterType<T>(string typeName, Func<byte[], string, T> decode) where T : class =>
         AssetDecoders.Register(typeName, decode);
@@ -36,6 +39,20 @@ public static class AssetCatalog
         new(address, LoadAsync<T>(address, cancellation));
 
     private static async Task<T> LoadAsync<T>(string address, CancellationToken cancellation) where T : class
+    {
+        try
+        {
+            return await LoadCoreAsync<T>(address, cancellation);
+        }
+        catch (CatalogException e)
+        {
+            // callers may only say that the load failed, and may ask again every time they need it
+            if (reportedFailures.Add(address)) Debug.LogError($"{SystemName}: {e.Message}");
+            throw;
+        }
+    }
+
+    private static async Task<T> LoadCoreAsync<T>(string address, CancellationToken cancellation) where T : class
     {
         await Awaitable.MainThreadAsync(); // callers always see an unfinished operation; the work goes on on the main thread
         cancellation.ThrowIfCancellationRequested();
@@ -109,7 +126,8 @@ public static class AssetCatalog
                     throw new JsonException("an entry lacks its address or type");
                 if (e.file != null && (Path.IsPathRooted(e.file) || e.file.Split('/', '\\').Contains("..")))
                     throw new JsonException($"the file of \"{e.address}\" must be a relative path inside the catalog folder");
-                result[e.address] = new CatalogEntry(e.address, e.file, e.type);
+                if (!result.TryAdd(e.address, new CatalogEntry(e.address, e.file, e.type)))
+                    Debug.LogError($"{SystemName}: catalog file {path} lists the address \"{e.address}\" more than once; the first entry is kept.");
             }
             return result;
         }
@@ -124,6 +142,7 @@ public static class AssetCatalog
     {
         loaded.Clear();
         addressOf.Clear();
+        reportedFailures.Clear();
         entries = null;
     }
 

@@ -66,7 +66,8 @@ public sealed class SoundManagerTests : IDisposable
     public void Preloaded_effects_are_kept_without_playing_and_play_at_once_and_a_missing_one_loads_on_its_play()
     {
         sound.PreloadSE([nameof(SE.Goal), nameof(SE.Fall), "Missing", nameof(SE.Goal)]);
-        RunUntil(() => sound.CachedClip(nameof(SE.Goal)) != null && sound.CachedClip(nameof(SE.Fall)) != null && errors.Count == 1);
+        // the catalog tells the cause, the manager the failed load
+        RunUntil(() => sound.CachedClip(nameof(SE.Goal)) != null && sound.CachedClip(nameof(SE.Fall)) != null && errors.Count == 2);
         Assert.DoesNotContain(sound.SeSources, s => s.IsPlaying || s.Clip != null);
         Assert.Equal(1, AssetCatalog.ReferenceCount(AssetPath.Sound.SE("Goal")));
         Assert.Null(sound.CachedClip("Missing"));
@@ -76,7 +77,7 @@ public sealed class SoundManagerTests : IDisposable
         sound.PreloadSE([nameof(SE.Fall)]);
         Assert.Equal(1, AssetCatalog.ReferenceCount(AssetPath.Sound.SE("Fall")));
         sound.PlaySE("Missing");
-        RunUntil(() => errors.Count == 2);
+        RunUntil(() => errors.Count == 3);
     }
 
     [Fact]
@@ -93,10 +94,12 @@ public sealed class SoundManagerTests : IDisposable
     public void A_clip_that_cannot_load_plays_nothing_is_not_cached_and_is_tried_again()
     {
         sound.PlaySE("Missing");
-        RunUntil(() => errors.Count == 1);
-        sound.PlaySE("Missing");
         RunUntil(() => errors.Count == 2);
-        Assert.All(errors, e => Assert.Contains("path = Sound/SE/Missing", e));
+        sound.PlaySE("Missing");
+        RunUntil(() => errors.Count == 3);
+        // the cause once, the failed load each time
+        Assert.Equal(["AssetCatalog: Catalog asset \"Sound/SE/Missing\": no such address in"], errors.Where(e => !e.Contains("path = ")).Select(e => e[..e.IndexOf(" in ", StringComparison.Ordinal)] + " in"));
+        Assert.Equal(2, errors.Count(e => e.EndsWith("path = Sound/SE/Missing", StringComparison.Ordinal)));
         Assert.Null(sound.CachedClip("Missing"));
         Assert.Null(sound.GetAudioSource(SoundType.SE)!.Clip);
     }
