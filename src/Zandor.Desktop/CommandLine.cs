@@ -25,6 +25,7 @@ public sealed record CommandLine
           --data-dir DIR      persistent data folder (saves, prefs, logs)
           --device NAME       device profile to run as: {DeviceProfiles.Names} (default {DeviceProfiles.Android.Name})
           --gpu NAME          graphics device name to report instead of the profile's, e.g. "Adreno (TM) 640"
+          --lang LANG         screen texts in {string.Join(" or ", GameTexts.Languages)} (default: the device's language, else {GameTexts.DefaultLanguage})
           --release           run with the debug switch off
           --log               mirror the framework's in-memory logs to stderr
           --ads MODE          ads: fill (default), nofill (never ready), showfail (showing fails)
@@ -51,6 +52,9 @@ public sealed record CommandLine
 
     /// <summary>The graphics device name the run reports, over the device profile's.</summary>
     public string? Gpu { get; init; }
+
+    /// <summary>The language of the screen texts, one of <see cref="GameTexts.Languages"/>; null for the device's.</summary>
+    public string? Language { get; init; }
     public bool Stats { get; init; }
     public bool Release { get; init; }
     public bool Log { get; init; }
@@ -102,6 +106,7 @@ public sealed record CommandLine
                     "--data-dir" => result with { DataDirectory = Value() },
                     "--device" => result with { Device = DeviceOf(Value()) },
                     "--gpu" => result with { Gpu = Value() },
+                    "--lang" => result with { Language = LanguageOf(Value()) },
                     "--screenshot" => result with { Screenshot = Value() },
                     "--scene" => result with { Scene = SceneOf(Value()) },
                     "--ads" => result with { Ads = AdModeOf(arg, Value()) },
@@ -146,6 +151,10 @@ public sealed record CommandLine
     /// <summary>The profile's own name for <paramref name="text"/>.</summary>
     private static string DeviceOf(string text) => DeviceProfiles.Find(text)?.Name
         ?? throw new FormatException($"unknown device \"{Shown(text)}\" (known: {DeviceProfiles.Names})");
+
+    private static string LanguageOf(string text) =>
+        GameTexts.Languages.FirstOrDefault(language => string.Equals(language, text, StringComparison.OrdinalIgnoreCase))
+        ?? throw new FormatException($"unknown language \"{Shown(text)}\" (known: {string.Join(", ", GameTexts.Languages)})");
 
     /// <summary>The scene's registered name for <paramref name="text"/>.</summary>
     private static string SceneOf(string text) =>

@@ -66,6 +66,7 @@ public static class Program
         PlatformServices.Reset(); // a fresh app start: no ad, consent or analytics state from an earlier run in this process
         if (options.Release) BasicConfig.OverrideDebugMode(false);
         NimboDebug.MirrorToStandardError = options.Log;
+        GameTexts.UseLanguage(options.Language ?? device.Language ?? GameTexts.DefaultLanguage);
         if (options.Ads != null || options.Consent != null || options.Offline)
         {
             var settings = PlatformSettings.Current;

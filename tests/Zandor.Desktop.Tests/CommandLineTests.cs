@@ -29,7 +29,9 @@ public sealed class CommandLineTests
     [InlineData("option --autoplay takes nothing or \"wrong\", not \"right\"", "--autoplay", "right")]
     [InlineData("option --stages needs a value", "--autoplay", "--stages")]
     [InlineData("option --stages needs a positive whole number, not \"0\"", "--stages", "0")]
-    [InlineData("unknown device \"nokia\" (known: android, iphone, android-tall, tablet)", "--headless", "--device", "nokia")]
+    [InlineData("unknown device \"nokia\" (known: android, iphone, android-tall, tablet, iphone-ja)", "--headless", "--device", "nokia")]
+    [InlineData("option --lang needs a value", "--lang")]
+    [InlineData("unknown language \"fr\" (known: en, ja)", "--lang", "fr")]
     [InlineData("unknown scene \"Nowhere\" (known: Boot, CharacterTrack, MainGame, MainGameUi, Showcase, UiKit)", "--headless", "--scene", "Nowhere")]
     [InlineData("option --data-dir needs a value, not a blank one", "--data-dir", "")]
     [InlineData("option --data-dir needs a value, not a blank one", "--headless", "--data-dir", " ")]
@@ -98,10 +100,10 @@ public sealed class CommandLineTests
     public void Option_values_match_without_regard_to_case_and_keep_their_own_spelling()
     {
         var options = CommandLine.Parse(
-            ["--ads", "NoFill", "--consent", "ALLOW", "--autoplay", "Wrong", "--device", "IPhone", "--scene", "showcase"], out var error);
+            ["--ads", "NoFill", "--consent", "ALLOW", "--autoplay", "Wrong", "--device", "IPhone", "--scene", "showcase", "--lang", "JA"], out var error);
 
         Assert.Null(error);
-        Assert.Equal(new CommandLine { Ads = AdMode.NoFill, Consent = "allow", Autoplay = AutoplayMode.Wrong, Device = "iphone", Scene = "Showcase" }, options);
+        Assert.Equal(new CommandLine { Ads = AdMode.NoFill, Consent = "allow", Autoplay = AutoplayMode.Wrong, Device = "iphone", Scene = "Showcase", Language = "ja" }, options);
     }
 
     [Fact]

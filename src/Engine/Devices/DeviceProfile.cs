@@ -14,6 +14,8 @@ public sealed record DeviceProfile
     public string Model { get; init; } = "Generic Android Phone";
     public string GraphicsDevice { get; init; } = "Generic GPU";
     public string OperatingSystem { get; init; } = "Android OS 14";
+    /// <summary>The language the phone is set to, as a code ("ja"); null where the profile sets none.</summary>
+    public string? Language { get; init; }
     public int SafeInsetLeft { get; init; }
     public int SafeInsetRight { get; init; }
     public int SafeInsetTop { get; init; }

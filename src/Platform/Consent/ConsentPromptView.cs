@@ -26,7 +26,17 @@ public sealed class ConsentPromptView : Component
 
     private CanvasScaler scaler = null!;
 
-    static ConsentPromptView() => GameHost.RegisterStateReset(static () => instance = null);
+    static ConsentPromptView() => GameHost.RegisterStateReset(static () =>
+    {
+        instance = null;
+        Texts = English;
+    });
+
+    /// <summary>The dialog's words as the system shows them in English.</summary>
+    public static ConsentPromptTexts English { get; } = new(Question, Explanation, "Allow", "Don't Allow");
+
+    /// <summary>The dialog's words in the phone's language; the app supplies them before it asks. A new host returns to English.</summary>
+    public static ConsentPromptTexts Texts { get; set; } = English;
 
     public Button DenyButton { get; private set; } = null!;
 
@@ -53,9 +63,9 @@ public sealed class ConsentPromptView : Component
         var card = PlatformUi.RoundedPanel("Card", Transform, new Color(0.96f, 0.96f, 0.97f, 0.98f), 14);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(270, 226));
 
-        var title = UiFactory.CreateText("Question", card.Transform, Question, 17, TextAnchor.MiddleCenter, Color.Black);
+        var title = UiFactory.CreateText("Question", card.Transform, Texts.Question, 17, TextAnchor.MiddleCenter, Color.Black);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(238, 84), new Vector2(0, -16));
-        var body = UiFactory.CreateText("Explanation", card.Transform, Explanation, 13, TextAnchor.UpperCenter, Color.Black);
+        var body = UiFactory.CreateText("Explanation", card.Transform, Texts.Explanation, 13, TextAnchor.UpperCenter, Color.Black);
         body.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(238, 64), new Vector2(0, -106));
 
         var line = UiFactory.CreateImage("Line", card.Transform, Hairline);
@@ -69,8 +79,8 @@ public sealed class ConsentPromptView : Component
         divider.RaycastTarget = false;
         divider.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1, 44));
 
-        DenyButton = Answer("Don't Allow", new Vector2(0, 0), allow: false);
-        AllowButton = Answer("Allow", new Vector2(1, 0), allow: true);
+        DenyButton = Answer(Texts.Deny, new Vector2(0, 0), allow: false);
+        AllowButton = Answer(Texts.Allow, new Vector2(1, 0), allow: true);
 
         Button Answer(string label, Vector2 corner, bool allow)
         {

@@ -22,6 +22,9 @@ public static class DeviceProfiles
         SafeInsetBottom = 102,
     };
 
+    /// <summary>The same iPhone set to Japanese.</summary>
+    public static readonly DeviceProfile IPhoneJapanese = IPhoneNotch with { Name = "iphone-ja", Language = "ja" };
+
     /// <summary>A tall Android phone (20:9) whose punch-hole camera takes a strip off the top.</summary>
     public static readonly DeviceProfile AndroidTall = new()
     {
@@ -45,7 +48,7 @@ public static class DeviceProfiles
         GraphicsDevice = "PowerVR Rogue GE8320",
     };
 
-    public static IReadOnlyList<DeviceProfile> All { get; } = [Android, IPhoneNotch, AndroidTall, Tablet];
+    public static IReadOnlyList<DeviceProfile> All { get; } = [Android, IPhoneNotch, AndroidTall, Tablet, IPhoneJapanese];
 
     public static DeviceProfile? Find(string name) =>
         All.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase));

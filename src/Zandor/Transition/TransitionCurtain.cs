@@ -3,13 +3,14 @@ using Engine;
 using Engine.Animation;
 using Engine.Rendering;
 using Engine.UI;
+using Nimbo.Text;
 using Platform.Ads;
 
 namespace Zandor;
 
 /// <summary>
 /// The built-in template "TransitionManager": a full-screen canvas above every other one, a
-/// twilight gradient with the game's blob, half slime and half metal, over the word "Loading".
+/// twilight gradient with the game's blob, half slime and half metal, over the word "Loading" in the table's language.
 /// "FadeOut" fades it in while the blob swells into place; "FadeIn" fades it out while the blob
 /// grows on.
 /// </summary>
@@ -56,7 +57,7 @@ public static class TransitionCurtain
         blob.RectTransform.Pivot = new Vector2(0.5f, 0f);
         blob.RectTransform.AnchoredPosition = new Vector2(0, -25);
 
-        var text = UiFactory.CreateText("Loading", curtain.Transform, "Loading", 46, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.92f));
+        var text = UiFactory.CreateText("Loading", curtain.Transform, TextManager.Get(GameTexts.Loading), 46, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.92f));
         text.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 80), new Vector2(0, -120));
         manager.loadingText = text;
 

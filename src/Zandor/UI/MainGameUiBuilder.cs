@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Nimbo.Text;
 
 namespace Zandor;
 
@@ -13,8 +14,6 @@ namespace Zandor;
 public static class MainGameUiBuilder
 {
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
-
-    public const string Hint = "drag ← slime · metal →";
 
     /// <summary>Height of the banner strip in reference pixels before the bottom inset, as the layout below was drawn around.</summary>
     public const int BannerStripHeight = 160;
@@ -92,15 +91,15 @@ public static class MainGameUiBuilder
     {
         var logo = Fit(look.Label("Logo", tr, "Zandor", 250, UiLook.Gold, UiLook.Ink, 14), new Vector2(0.5f, 0.8f), new Vector2(1000, 320));
         logo.Face.Color = new Color(1f, 0.92f, 0.4f);
-        Fit(look.Label("Tagline", tr, "slime or metal?", 64, Color.White, UiLook.Ink, 6), new Vector2(0.5f, 0.662f), new Vector2(900, 100));
+        Fit(look.Label("Tagline", tr, TextManager.Get(GameTexts.Tagline), 64, Color.White, UiLook.Ink, 6), new Vector2(0.5f, 0.662f), new Vector2(900, 100));
 
         var stage = look.Panel("Stage", tr, new Color(0.12f, 0.08f, 0.22f, 0.45f));
         Fit(stage.RectTransform, new Vector2(0.5f, 0.6f), new Vector2(440, 120));
-        StageNumber(look.Label("Label", stage.Transform, "STAGE 1", 70, Color.White, UiLook.Ink, 4).Stretch(), "STAGE {0}", 0);
+        StageNumber(look.Label("Label", stage.Transform, "", 70, Color.White, UiLook.Ink, 4).Stretch(), TextManager.Get(GameTexts.StageNumber), 0);
 
         HintPill(look, tr, new Vector2(0.5f, 0.29f), 1f);
 
-        title.proceedButton = look.Button("StartButton", tr, "START", UiLook.Green, UiLook.GreenShade, new Vector2(680, 210), 120);
+        title.proceedButton = look.Button("StartButton", tr, TextManager.Get(GameTexts.Start), UiLook.Green, UiLook.GreenShade, new Vector2(680, 210), 120);
         Fit(title.proceedButton.RectTransform, new Vector2(0.5f, 0.165f), new Vector2(680, 210));
     }
 
@@ -120,8 +119,8 @@ public static class MainGameUiBuilder
         progress.nextStageText = StageBadge(look, bar.Transform, new Vector2(1, 0.5f), Color.White, new Color(0.55f, 0.5f, 0.7f));
         bar.SceneObject.AddComponent<TrackProgress>().progressUI = progress;
 
-        var stage = Fit(look.Label("Stage", tr, "STAGE 1", 56, Color.White, UiLook.Ink, 4), new Vector2(0.5f, 0.875f), new Vector2(600, 80));
-        StageNumber(stage, "STAGE {0}", 0);
+        var stage = Fit(look.Label("Stage", tr, "", 56, Color.White, UiLook.Ink, 4), new Vector2(0.5f, 0.875f), new Vector2(600, 80));
+        StageNumber(stage, TextManager.Get(GameTexts.StageNumber), 0);
         HintPill(look, tr, new Vector2(0.5f, 0.115f), 0.7f);
     }
 
@@ -140,16 +139,16 @@ public static class MainGameUiBuilder
         stars.Face.Color = new Color(1f, 0.9f, 0.3f);
         var ribbon = Banner(look, clear.Transform, UiLook.Gold, UiLook.GoldShade);
         // the number has already advanced when the clear screen appears: it names the stage just played
-        StageNumber(look.Label("Label", ribbon, "STAGE 1 CLEAR!", 104, Color.White, UiLook.GoldShade, 8).Stretch(), "STAGE {0} CLEAR!", -1);
-        result.nextButton = look.Button("NextButton", clear.Transform, "NEXT", UiLook.Green, UiLook.GreenShade, new Vector2(640, 200), 110);
+        StageNumber(look.Label("Label", ribbon, "", 104, Color.White, UiLook.GoldShade, 8).Stretch(), TextManager.Get(GameTexts.StageClear), -1);
+        result.nextButton = look.Button("NextButton", clear.Transform, TextManager.Get(GameTexts.Next), UiLook.Green, UiLook.GreenShade, new Vector2(640, 200), 110);
         Fit(result.nextButton.RectTransform, new Vector2(0.5f, 0.19f), new Vector2(640, 200));
 
         var failed = RectTransform.Create("Failed", tr);
         failed.Stretch();
         result.failedGroupObj = failed.SceneObject;
         var band = Banner(look, failed.Transform, UiLook.Red, UiLook.RedShade);
-        look.Label("Label", band, "FAILED", 130, Color.White, UiLook.RedShade, 8).Stretch();
-        result.retryButton = look.Button("RetryButton", failed.Transform, "RETRY", UiLook.Orange, UiLook.OrangeShade, new Vector2(640, 200), 110);
+        look.Label("Label", band, TextManager.Get(GameTexts.Failed), 130, Color.White, UiLook.RedShade, 8).Stretch();
+        result.retryButton = look.Button("RetryButton", failed.Transform, TextManager.Get(GameTexts.Retry), UiLook.Orange, UiLook.OrangeShade, new Vector2(640, 200), 110);
         Fit(result.retryButton.RectTransform, new Vector2(0.5f, 0.19f), new Vector2(640, 200));
     }
 
@@ -168,7 +167,7 @@ public static class MainGameUiBuilder
     {
         var pill = look.Panel("Hint", parent, new Color(1f, 1f, 1f, 0.85f * alpha));
         Fit(pill.RectTransform, anchor, new Vector2(820, 116));
-        var text = UiFactory.CreateText("Label", pill.Transform, Hint, 58, TextAnchor.MiddleCenter, UiLook.Ink with { A = alpha });
+        var text = UiFactory.CreateText("Label", pill.Transform, TextManager.Get(GameTexts.Hint), 58, TextAnchor.MiddleCenter, UiLook.Ink with { A = alpha });
         text.Wrap = false;
         text.RectTransform.Stretch();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Nimbo.Text;
 
 namespace Zandor;
 
@@ -22,9 +23,9 @@ public static class PopupTemplates
 
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
-    public const string OkLabel = "OK";
-    public const string YesLabel = "YES";
-    public const string NoLabel = "NO";
+    public static string OkLabel => TextManager.Get(GameTexts.Ok);
+    public static string YesLabel => TextManager.Get(GameTexts.Yes);
+    public static string NoLabel => TextManager.Get(GameTexts.No);
 
     private static readonly Vector2 ButtonSize = new(380, 150);
     private const float ButtonsBottom = 56;
