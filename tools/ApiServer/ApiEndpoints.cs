@@ -15,7 +15,7 @@ internal sealed class ApiEndpoints(ApiStore store, string initialSharedKey)
         int result;
         try
         {
-            var sessionId = context.Request.Headers[RequestEncoderWithNetworkActivity<object>.SessionIdHeader].ToString();
+            var sessionId = context.Request.Headers[HttpData.SessionIdHeader].ToString();
             if (sessionId.Length > 0)
                 key = store.SharedKeyOf(sessionId) ?? throw new ApiFailure(ResultIds.UnknownSession, "The session is unknown; log in again.");
             var request = ServerWire.Open(body, context.Request.Headers[HttpData.HashHeader].FirstOrDefault(), key);
@@ -33,7 +33,7 @@ internal sealed class ApiEndpoints(ApiStore store, string initialSharedKey)
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.Headers[NetworkResponse.ResultKey] = result.ToString(System.Globalization.CultureInfo.InvariantCulture);
         context.Response.Headers[NetworkResponse.HashKey] = hash;
-        context.Response.ContentType = JsonEncoder<object>.ContentType;
+        context.Response.ContentType = HttpData.JsonContentType;
         await context.Response.Body.WriteAsync(sealedBody);
     }
 

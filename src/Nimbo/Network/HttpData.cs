@@ -13,7 +13,14 @@ namespace Nimbo.Network;
 /// </summary>
 public static class HttpData
 {
+    /// <summary>The request header that holds the body's HMAC.</summary>
     public const string HashHeader = "hash";
+
+    /// <summary>The request header that holds the session id.</summary>
+    public const string SessionIdHeader = "sid";
+
+    public const string ContentTypeHeader = "Content-Type";
+    public const string JsonContentType = "application/json";
 
     public static IHttpData Create(Func<byte[]> getData, Func<Dictionary<string, string>> getHeaders, Func<string>? toString) =>
         new AnonymousHttpData(getData, getHeaders, toString);

@@ -10,14 +10,11 @@ namespace Nimbo.Network;
 public sealed class JsonEncoder<T> : IRequestEncoder<T>
     where T : class
 {
-    public const string ContentTypeHeader = "Content-Type";
-    public const string ContentType = "application/json";
-
     public IHttpData Encode(T request)
     {
         ArgumentNullException.ThrowIfNull(request);
         var json = JsonSerializer.Serialize(request, request.GetType(), NetworkJson.Options);
-        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { [ContentTypeHeader] = ContentType };
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { [HttpData.ContentTypeHeader] = HttpData.JsonContentType };
         return new SimpleHttpData(Encoding.UTF8.GetBytes(json), headers, json);
     }
 }

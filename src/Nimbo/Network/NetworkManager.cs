@@ -196,9 +196,9 @@ public sealed class NetworkManager : SingletonComponent<NetworkManager>
     {
         var current = request ?? throw new InvalidOperationException("There is no encoded request to send.");
         var post = WebRequest.Post(current.Url, current.Body,
-            current.Headers.TryGetValue(JsonEncoder<object>.ContentTypeHeader, out var contentType) ? contentType : JsonEncoder<object>.ContentType);
+            current.Headers.TryGetValue(HttpData.ContentTypeHeader, out var contentType) ? contentType : HttpData.JsonContentType);
         foreach (var (name, value) in current.Headers)
-            if (!string.Equals(name, JsonEncoder<object>.ContentTypeHeader, StringComparison.OrdinalIgnoreCase)) post.SetRequestHeader(name, value);
+            if (!string.Equals(name, HttpData.ContentTypeHeader, StringComparison.OrdinalIgnoreCase)) post.SetRequestHeader(name, value);
         post.Timeout = TimeSpan.FromSeconds(Math.Max(Config.TimeoutSeconds, 0.001f));
         exchange = post;
         post.Send();

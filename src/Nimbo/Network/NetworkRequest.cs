@@ -9,13 +9,10 @@ namespace Nimbo.Network;
 /// </summary>
 public sealed partial class NetworkRequest
 {
-    private readonly CommandBase currentCommand;
-
     public NetworkRequest(CommandBase command, IRequestEncoder<CommandBase.RequestBodyBase> encoder)
     {
         ArgumentNullException.ThrowIfNull(command);
         ArgumentNullException.ThrowIfNull(encoder);
-        currentCommand = command;
         Url = $"{NetworkManager.BaseApiUrl.ToLowerInvariant()}{command.ApiName}/".ToLowerInvariant();
         try
         {
@@ -40,11 +37,9 @@ public sealed partial class NetworkRequest
         NetworkLog.AddLine();
         NetworkLog.Format("URL: {0}", Url);
         foreach (var (name, value) in Headers)
-            NetworkLog.Format("{0}: {1}", name, name == RequestEncoderWithNetworkActivity<object>.SessionIdHeader ? NetworkLog.Mask : value);
+            NetworkLog.Format("{0}: {1}", name, name == HttpData.SessionIdHeader ? NetworkLog.Mask : value);
         NetworkLog.AddLine();
     }
-
-    public CommandBase Command => currentCommand;
 
     /// <summary>"{base address}{endpoint}/", all in lower case.</summary>
     public string Url { get; }

@@ -8,8 +8,6 @@ namespace Nimbo.Network;
 /// </summary>
 public sealed class RequestEncoderWithNetworkActivity<T> : IRequestEncoder<T>
 {
-    public const string SessionIdHeader = "sid";
-
     private readonly Func<string, IRequestEncoder<T>> encoderBuilder;
     private IRequestEncoder<T> encoder = null!;
 
@@ -27,7 +25,7 @@ public sealed class RequestEncoderWithNetworkActivity<T> : IRequestEncoder<T>
     {
         if (act == null) return;
         var next = encoderBuilder(act.SharedKey);
-        if (!string.IsNullOrEmpty(act.SessionId)) next = RequestEncoder.AddHeader(next, SessionIdHeader, act.SessionId);
+        if (!string.IsNullOrEmpty(act.SessionId)) next = RequestEncoder.AddHeader(next, HttpData.SessionIdHeader, act.SessionId);
         encoder = next;
     }
 
