@@ -19,7 +19,7 @@ public sealed class AssetLoaderTests : IDisposable
         fixture.Bundle("c");
         fixture.Bundle("b", ["c"]);
         fixture.Bundle("a", ["b", "c"]);
-        fixture.Bundle("rooms/lobby", scenes: "lobby");
+        fixture.Bundle("rooms/lobby", null, "lobby");
         fixture.WriteManifest();
     }
 

@@ -11,7 +11,7 @@ namespace Nimbo.Tests.AssetBundle;
 /// </summary>
 internal sealed class LoaderFixture : IDisposable
 {
-    private readonly CustomAssetBundleManifest manifest = new();
+    private readonly List<(string Name, string[] Dependencies, long Size)> bundles = [];
 
     public LoaderFixture(string loadType = "StreamingAssets", float timeOutSeconds = 30, string filenameExtension = "")
     {
@@ -39,7 +39,7 @@ internal sealed class LoaderFixture : IDisposable
     public GameHost Host { get; }
 
     /// <summary>Writes a bundle (one text asset named after its last segment, plus the given ones) and enters it in the manifest.</summary>
-    public void Bundle(string name, string[]? dependencies = null, string version = "1", params string[] scenes)
+    public void Bundle(string name, string[]? dependencies = null, params string[] scenes)
     {
         var writer = new BundleWriter(name).AddAsset(name[(name.LastIndexOf('/') + 1)..], "TextAsset", System.Text.Encoding.UTF8.GetBytes("text of " + name));
         foreach (var scene in scenes) writer.AddScene(scene);
@@ -47,10 +47,16 @@ internal sealed class LoaderFixture : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var bytes = writer.ToArray();
         File.WriteAllBytes(path, bytes);
-        manifest.Add(name, dependencies ?? [], Hash128.Compute(name + "@" + version), bytes.Length, false);
+        bundles.Add((name, dependencies ?? [], bytes.Length));
     }
 
-    public void WriteManifest() => manifest.Save(Path.Combine(PlatformFolder, "CustomAndroidManifest"));
+    /// <summary>Writes the manifest; each bundle's hash is made from its name and <paramref name="version"/>, so a new version changes every hash.</summary>
+    public void WriteManifest(string version = "1")
+    {
+        var manifest = new CustomAssetBundleManifest();
+        foreach (var (name, dependencies, size) in bundles) manifest.Add(name, dependencies, Hash128.Compute(name + "@" + version), size, false);
+        manifest.Save(Path.Combine(PlatformFolder, "CustomAndroidManifest"));
+    }
 
     /// <summary>Steps frames until the condition holds, waiting a little real time between them for files and sockets.</summary>
     public void RunUntil(Func<bool> condition, string what) =>

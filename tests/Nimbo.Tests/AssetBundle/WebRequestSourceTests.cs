@@ -1,0 +1,225 @@
+using System.Collections.Concurrent;
+using Engine;
+using Engine.Catalog;
+using Engine.Networking;
+using Engine.Testing;
+using Microsoft.AspNetCore.Http;
+using Nimbo.AssetBundle;
+
+namespace Nimbo.Tests.AssetBundle;
+
+/// <summary>The web request source against a real server on loopback that serves the fixture's bundles.</summary>
+public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
+{
+    private const string Base = "/AssetBundles/1.0.0/Android/";
+
+    private readonly LoaderFixture fixture;
+    private readonly LoopbackServer server = new();
+    private readonly ConcurrentDictionary<string, RequestDelegate> behaviours = new();
+    private readonly List<string> texts = [];
+    private readonly List<ErrorType> errors = [];
+
+    public WebRequestSourceTests() : this(new LoaderFixture("Network", timeOutSeconds: 2)) { }
+
+    private WebRequestSourceTests(LoaderFixture fixture)
+    {
+        this.fixture = fixture;
+        fixture.Bundle("c");
+        fixture.Bundle("b", ["c"]);
+        fixture.WriteManifest();
+    }
+
+    public Task InitializeAsync()
+    {
+        server.Map("/AssetBundles/{**rest}", async context =>
+        {
+            var path = context.Request.Path.Value!;
+            if (behaviours.TryGetValue(path, out var behaviour))
+            {
+                await behaviour(context);
+                return;
+            }
+            var file = Path.Combine(fixture.Root, "content", "StreamingAssets") + path;
+            if (!File.Exists(file))
+            {
+                context.Response.StatusCode = 404;
+                return;
+            }
+            var bytes = await File.ReadAllBytesAsync(file);
+            context.Response.ContentLength = bytes.Length;
+            await context.Response.Body.WriteAsync(bytes);
+        });
+        server.Start();
+        AssetBundleUtil.ResourceServerAddress = server.BaseUrl + "/";
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    public void Dispose() => fixture.Dispose();
+
+    [Fact]
+    public void The_same_hash_is_served_from_the_cache_and_a_new_hash_fetches_again()
+    {
+        fixture.Initialize();
+        LoadText("c");
+        AssetLoader.UnloadAsset("c");
+        AssetLoader.Release();
+
+        fixture.Initialize();
+        Assert.True(AssetLoader.IsAlreadyDownloaded("c"));
+        LoadText("c");
+        Assert.Equal(1, server.Hits(Base + "c"));
+        Assert.Equal(2, server.Hits(Base + "CustomAndroidManifest"));
+
+        AssetLoader.UnloadAsset("c");
+        AssetLoader.Release();
+        fixture.WriteManifest(version: "2");
+        fixture.Initialize();
+        Assert.False(AssetLoader.IsAlreadyDownloaded("c"));
+        LoadText("c");
+        Assert.Equal(2, server.Hits(Base + "c"));
+        Assert.Equal(["text of c", "text of c", "text of c"], texts);
+    }
+
+    [Fact]
+    public void A_missing_manifest_is_not_found_and_a_broken_one_is_null()
+    {
+        behaviours[Base + "CustomAndroidManifest"] = context =>
+        {
+            context.Response.StatusCode = 404;
+            return Task.CompletedTask;
+        };
+        Assert.Equal(ErrorType.NotFound, InitializeFailure());
+
+        AssetLoader.Release();
+        behaviours[Base + "CustomAndroidManifest"] = context => context.Response.Body.WriteAsync("not gzip"u8.ToArray()).AsTask();
+        Assert.Equal(ErrorType.Null, InitializeFailure());
+    }
+
+    public static TheoryData<string, string, ErrorType> Failures() => new()
+    {
+        { "an error status", "404", ErrorType.Null },
+        { "a connection dropped mid-body", "drop", ErrorType.NotFound },
+        { "a connection dropped with no network", "drop-offline", ErrorType.NotConnected },
+        { "a server stuck at 0 bytes", "stall-at-0", ErrorType.Timeout },
+        { "a server stuck after some bytes", "stall-later", ErrorType.Timeout },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void Each_failure_of_a_bundle_download_has_its_error_type(string what, string behaviour, ErrorType expected)
+    {
+        behaviours[Base + "c"] = behaviour switch
+        {
+            "404" => context =>
+            {
+                context.Response.StatusCode = 404;
+                return context.Response.Body.WriteAsync("<html>gone</html>"u8.ToArray()).AsTask();
+            },
+            "stall-at-0" => async context =>
+            {
+                context.Response.ContentLength = 1000;
+                await context.Response.Body.FlushAsync();
+                await Task.Delay(Timeout.Infinite, server.Stopping);
+            },
+            "stall-later" => async context =>
+            {
+                context.Response.ContentLength = 1000;
+                await context.Response.Body.WriteAsync(new byte[100]);
+                await context.Response.Body.FlushAsync();
+                await Task.Delay(Timeout.Infinite, server.Stopping);
+            },
+            _ => async context =>
+            {
+                context.Response.ContentLength = 1000;
+                await context.Response.Body.WriteAsync(new byte[100]);
+                await context.Response.Body.FlushAsync();
+                context.Abort();
+            },
+        };
+        if (behaviour == "drop-offline") Reachability.Setting = static () => NetworkReachability.NotReachable;
+        fixture.Initialize();
+        var decided = new List<ErrorType>();
+
+        AssetLoader.Loader!.Load<TextAsset>("c", "c", false, t => texts.Add(t.Text), e => errors.Add(e.ErrorType),
+            (e, retry, critical, ignore) => { decided.Add(e.ErrorType); ignore(); });
+        fixture.RunUntil(() => errors.Count > 0 || texts.Count > 0, what);
+
+        Assert.Equal([expected], decided);
+        Assert.Equal([expected], errors);
+        Assert.Empty(texts);
+    }
+
+    [Fact]
+    public void A_slow_download_that_keeps_moving_never_times_out()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(fixture.PlatformFolder, "c"));
+        behaviours[Base + "c"] = async context =>
+        {
+            context.Response.ContentLength = bytes.Length;
+            // far longer than the two-second stall time-out in frame time, but never still for long
+            for (var i = 0; i < bytes.Length; i += 16)
+            {
+                await context.Response.Body.WriteAsync(bytes.AsMemory(i, Math.Min(16, bytes.Length - i)));
+                await context.Response.Body.FlushAsync();
+                await Task.Delay(5);
+            }
+        };
+        fixture.Initialize();
+        var framesBefore = fixture.Host.Frame;
+
+        LoadText("c");
+
+        Assert.Equal(["text of c"], texts);
+        Assert.True(fixture.Host.Frame - framesBefore > 120, "the download should have outlasted the time-out's frames");
+    }
+
+    [Fact]
+    public void A_content_encoding_on_the_answer_does_not_change_the_bytes()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(fixture.PlatformFolder, "c"));
+        behaviours[Base + "c"] = context =>
+        {
+            context.Response.Headers.ContentEncoding = "gzip";
+            return context.Response.Body.WriteAsync(bytes).AsTask();
+        };
+        fixture.Initialize();
+
+        LoadText("c");
+
+        Assert.Equal(["text of c"], texts);
+    }
+
+    [Fact]
+    public void Without_a_retry_handler_a_permanent_failure_is_tried_three_times_then_ignored()
+    {
+        File.Delete(Path.Combine(fixture.PlatformFolder, "c"));
+        fixture.Initialize();
+
+        AssetLoader.Loader!.Load<TextAsset>("b", "b", false, t => texts.Add(t.Text), e => errors.Add(e.ErrorType), null);
+        fixture.RunUntil(() => errors.Count > 0, "the failure");
+
+        Assert.Equal(3, server.Hits(Base + "c"));
+        Assert.Equal([ErrorType.Null], errors); // b's requester hears of its dependency's failure and gives b back
+        Assert.Empty(texts);
+        Assert.Empty(AssetLoader.CachedAssetList!);
+        Assert.Contains(AssetBundleLog.Debug.Logs, l => l.Contains("Gave up after 3 tries"));
+    }
+
+    private ErrorType InitializeFailure()
+    {
+        AssetBundleException? failure = null;
+        AssetLoader.Initialize(() => { }, e => failure = e);
+        fixture.RunUntil(() => failure != null, "the manifest failure");
+        return failure!.ErrorType;
+    }
+
+    private void LoadText(string bundle)
+    {
+        var before = texts.Count;
+        AssetLoader.Loader!.Load<TextAsset>(bundle, bundle, false, t => texts.Add(t.Text), e => errors.Add(e.ErrorType), null);
+        fixture.RunUntil(() => texts.Count > before || errors.Count > 0, $"bundle {bundle}");
+        Assert.Empty(errors);
+    }
+}
