@@ -103,7 +103,8 @@ public sealed class DevConsoleView : Component
         var container = RectTransform.Create(DevConsole.TriggerObjectName, canvas.Transform);
         container.AnchorMin = container.AnchorMax = new Vector2(0, 1);
         container.SizeDelta = new Vector2(48, 48);
-        container.AnchoredPosition = new Vector2(34, -150);
+        // at the left edge beside the character, clear of the screens' titles and buttons
+        container.AnchoredPosition = new Vector2(40, -430);
         TriggerButton = ConsoleUi.Button("Trigger", container.Transform, "Dev", 15);
         TriggerButton.TargetGraphic!.Color = ConsoleUi.Control with { A = 0.85f };
         TriggerButton.RectTransform.Stretch();
@@ -228,6 +229,8 @@ public sealed class DevConsoleView : Component
         shownLog = null;
     }
 
+    private static string Whole(float pixels) => pixels.ToString("0", CultureInfo.InvariantCulture);
+
     private void ShowSystem()
     {
         var device = Device.Current;
@@ -239,7 +242,7 @@ public sealed class DevConsoleView : Component
             .Append("OS: ").Append(SystemInfo.OperatingSystem).Append('\n')
             .Append("GPU: ").Append(SystemInfo.GraphicsDeviceName).Append('\n')
             .Append("Screen: ").Append(Screen.Width).Append(" x ").Append(Screen.Height).Append(", ").Append(Screen.Dpi.ToString("0", CultureInfo.InvariantCulture)).Append(" dpi\n")
-            .Append("Safe area: ").Append(safe.X).Append(", ").Append(safe.Y).Append(", ").Append(safe.Width).Append(" x ").Append(safe.Height).Append('\n')
+            .Append("Safe area: ").Append(Whole(safe.X)).Append(", ").Append(Whole(safe.Y)).Append(", ").Append(Whole(safe.Width)).Append(" x ").Append(Whole(safe.Height)).Append('\n')
             .Append("Version: ").Append(Application.Version).Append('\n')
             .Append("Frame time: ").Append(frameMs.ToString("0.0", CultureInfo.InvariantCulture)).Append(" ms");
         systemLabel.Value = systemText.ToString();
