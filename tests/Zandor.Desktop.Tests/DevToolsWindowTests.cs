@@ -27,6 +27,7 @@ public sealed class DevToolsWindowTests : IDisposable
     private GameHost? host;
     private RaylibBackend? window;
     private UiOverlay? overlay;
+    private IDisposable? pointer;
 
     private static DevConsoleView Console => DevConsole.View!;
 
@@ -117,6 +118,7 @@ public sealed class DevToolsWindowTests : IDisposable
     /// <summary>Starts the game on <paramref name="device"/> in a window and runs it to the title screen; gives the window's id when visible.</summary>
     private string Open(DeviceProfile device, string title, bool hidden)
     {
+        if (!hidden) pointer = PointerDriver.Exclusive();
         host = new GameHost(new GameHostOptions { DataDirectory = dataDirectory, EchoLog = false, Device = device });
         PlatformServices.Reset();
         var settings = new PlatformSettings();
@@ -147,7 +149,8 @@ public sealed class DevToolsWindowTests : IDisposable
         overlay?.Dispose();
         window?.Dispose();
         host?.Dispose();
-        (overlay, window, host) = (null, null, null);
+        pointer?.Dispose();
+        (overlay, window, host, pointer) = (null, null, null, null);
     }
 
     private int WindowX(float deviceX)

@@ -16,7 +16,27 @@ internal static class PointerDriver
         return output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
     }
 
-    public static void MoveTo(string window, int x, int y) => Run("mousemove", "--window", window, x.ToString(), y.ToString());
+    /// <summary>
+    /// Holds the one pointer of the display for a test: test projects run side by side on one X server, and
+    /// two tests moving the pointer (or a window of one over the other's) would click each other's windows.
+    /// Waits for a test of another process to finish; dispose after the window has closed.
+    /// </summary>
+    public static IDisposable Exclusive()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "zandor-real-pointer.lock");
+        for (var waited = 0; ; waited++)
+        {
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (waited < 1200) { Thread.Sleep(100); }
+        }
+    }
+
+    /// <summary>Moves the pointer over the window, raising the window first so no other test's window takes the press.</summary>
+    public static void MoveTo(string window, int x, int y)
+    {
+        Run("windowraise", window);
+        Run("mousemove", "--window", window, x.ToString(), y.ToString());
+    }
 
     public static void Press() => Run("mousedown", "1");
 

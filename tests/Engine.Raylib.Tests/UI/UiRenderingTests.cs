@@ -20,6 +20,7 @@ public sealed class UiRenderingTests : IDisposable
     private readonly Canvas canvas;
     private RaylibBackend? backend;
     private UiOverlay? overlay;
+    private IDisposable? pointer;
 
     public UiRenderingTests()
     {
@@ -34,6 +35,7 @@ public sealed class UiRenderingTests : IDisposable
 
     private void Open(bool hidden = true, string title = "Zandor")
     {
+        if (!hidden) pointer = PointerDriver.Exclusive();
         backend = new RaylibBackend(host, new RaylibBackendOptions { Hidden = hidden, WindowHeight = Height, Title = title });
         overlay = new UiOverlay(backend);
     }
@@ -42,6 +44,7 @@ public sealed class UiRenderingTests : IDisposable
     {
         overlay?.Dispose();
         backend?.Dispose();
+        pointer?.Dispose();
         host.Dispose();
         try { Directory.Delete(dataDirectory, recursive: true); }
         catch (IOException) { }
