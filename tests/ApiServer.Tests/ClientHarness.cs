@@ -15,20 +15,24 @@ internal sealed class ClientHarness : IDisposable
 
     private readonly string root = Directory.CreateTempSubdirectory("api-client-").FullName;
     private readonly GameHostOptions options;
+    private readonly string configFile;
+    private readonly string configText;
 
     public ClientHarness(string hostName, float timeoutSeconds = 5, int retryCount = 2, bool isConnectServer = true, string networkType = "VM")
     {
         var content = Path.Combine(root, "content");
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "content", "Resources"), Path.Combine(content, "Resources"));
-        File.WriteAllText(Path.Combine(content, "Resources", NetworkConfig.ConfigName + ".json"), $$"""
+        configFile = Path.Combine(content, "Resources", NetworkConfig.ConfigName + ".json");
+        configText = $$"""
             {
               "isConnectServer": {{(isConnectServer ? "true" : "false")}},
               "networkType": "{{networkType}}",
-              "settingList": [ { "networkType": "VM", "protocolType": "Http", "hostName": "{{hostName}}", "initialSharedKey": "{{InitialKey}}" } ],
+              "settingList": [ { "networkType": "VM", "protocolType": "Http", "hostName": "HOST", "initialSharedKey": "{{InitialKey}}" } ],
               "timeoutSeconds": {{timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}},
               "retryCount": {{retryCount}}
             }
-            """);
+            """;
+        File.WriteAllText(configFile, configText.Replace("HOST", hostName, StringComparison.Ordinal));
         options = new GameHostOptions { DataDirectory = Path.Combine(root, "data"), ContentDirectory = content, EchoLog = false };
         Host = Start();
     }
@@ -45,6 +49,13 @@ internal sealed class ClientHarness : IDisposable
     {
         Host.Dispose();
         Host = Start();
+    }
+
+    /// <summary>Starts the next run with the configuration pointed at another server.</summary>
+    public void RestartAgainst(string hostName)
+    {
+        File.WriteAllText(configFile, configText.Replace("HOST", hostName, StringComparison.Ordinal));
+        Restart();
     }
 
     /// <summary>Sends <paramref name="command"/> and steps frames until it ends; returns its outcome.</summary>

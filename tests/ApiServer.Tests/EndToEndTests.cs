@@ -70,6 +70,25 @@ public class EndToEndTests
     }
 
     [Fact]
+    public async Task TwoServersOnOneDataFolderServeTheSameUsers()
+    {
+        await using var first = new ApiServerProcess();
+        await using var second = new ApiServerProcess(first.DataDirectory);
+        using var client = new ClientHarness(first.HostName);
+        var entry = client.Run(new UserEntry());
+
+        client.RestartAgainst(second.HostName);
+        var login = new UserLogin();
+        var loginOnSecond = client.Run(login);
+        var gateOnSecond = client.Run(new GateOpen());
+
+        Assert.True(entry.Succeeded, entry.Exception?.ToString());
+        Assert.True(loginOnSecond.Succeeded, loginOnSecond.Exception?.ToString());
+        Assert.True(gateOnSecond.Succeeded, gateOnSecond.Exception?.ToString());
+        Assert.Equal(first.Store.SharedKeyOf(login.ResponseData!.Sessionid!), login.ResponseData.SharedKey);
+    }
+
+    [Fact]
     public async Task AFirstStartStoresADeviceIdLaterStartsReuseItAndResetReplacesIt()
     {
         await using var server = new ApiServerProcess();
