@@ -85,12 +85,7 @@ public static class AssetLoader
             });
         }
         if (assetNames.Count == 0) return Observable.Return(Array.Empty<T?>());
-        return assetNames
-            .Select((name, i) => LoadAsObservable<T>(assetBundleName, name).Select(asset => (i, asset)))
-            .Merge()
-            .ToArrayAsync()
-            .ToObservable()
-            .Select(pairs => pairs.OrderBy(p => p.i).Select(p => (T?)p.asset).ToArray());
+        return Observable.Zip(assetNames.Select(name => LoadAsObservable<T>(assetBundleName, name).Select(asset => (T?)asset)));
     }
 
     public static Observable<Unit> LoadSceneAsObservable(string assetBundleName, LoadSceneMode mode = LoadSceneMode.Additive) =>

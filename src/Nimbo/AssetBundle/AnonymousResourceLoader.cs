@@ -1,0 +1,11 @@
+using R3;
+
+namespace Nimbo.AssetBundle;
+
+/// <summary>A loader made of two functions.</summary>
+public sealed class AnonymousResourceLoader<T>(Func<string, Observable<IDisposableResource<T>?>> async, Func<string, IDisposableResource<T>?> sync) : IResourceLoader<T>
+{
+    public Observable<IDisposableResource<T>?> LoadAsync(string name) => async(name);
+
+    public IDisposableResource<T>? Load(string name) => sync(name);
+}
