@@ -21,7 +21,7 @@ public sealed class RedmineServer : IDisposable
 
     private readonly string root;
     private readonly Dictionary<string, string> environment;
-    private readonly Process server;
+    private Process server = null!;
     private readonly StringBuilder serverOutput = new();
 
     public RedmineServer()
@@ -43,14 +43,21 @@ public sealed class RedmineServer : IDisposable
         };
 
         Seed = RunSeed();
-        Port = FreePort();
-        server = Start(RackServer, $"start -R config.ru -a 127.0.0.1 -p {Port} -e production", serverOutput);
-        WaitUntilServing();
+        // the free port is only known free until something else takes it: try another if the server cannot bind
+        for (var attempt = 1; ; attempt++)
+        {
+            Port = FreePort();
+            server = Start(RackServer, $"start -R config.ru -a 127.0.0.1 -p {Port} -e production", serverOutput);
+            if (WaitUntilServing()) break;
+            server.WaitForExit();
+            server.Dispose();
+            if (attempt == 3) throw new InvalidOperationException($"The tracker's server ended before it served:\n{Output()}");
+        }
     }
 
     public RedmineSeed Seed { get; }
 
-    public int Port { get; }
+    public int Port { get; private set; }
 
     public string HostName => $"127.0.0.1:{Port}";
 
@@ -94,17 +101,18 @@ public sealed class RedmineServer : IDisposable
         return JsonUtility.FromJson<RedmineSeed>(line[marker.Length..]);
     }
 
-    private void WaitUntilServing()
+    /// <summary>True once the server answers; false when it ended first.</summary>
+    private bool WaitUntilServing()
     {
         using var probe = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < startLimit)
         {
-            if (server.HasExited) throw new InvalidOperationException($"The tracker's server ended (exit {server.ExitCode}):\n{Output()}");
+            if (server.HasExited) return false;
             try
             {
                 using var answer = probe.GetAsync($"http://{HostName}/").GetAwaiter().GetResult();
-                if (answer.StatusCode == HttpStatusCode.OK) return;
+                if (answer.StatusCode == HttpStatusCode.OK) return true;
             }
             catch (HttpRequestException)
             {
