@@ -116,20 +116,9 @@ public static class PlayerPrefs
                 Debug.LogError($"Preferences not saved: the unreadable file {FilePath} is still in place and is kept as it is.");
                 return;
             }
-            var buffer = new ArrayBufferWriter<byte>();
-            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-            {
-                writer.WriteStartObject();
-                foreach (var (key, value) in Values)
-                {
-                    writer.WritePropertyName(key);
-                    value.WriteTo(writer);
-                }
-                writer.WriteEndObject();
-            }
             try
             {
-                AtomicFile.WriteAllBytes(FilePath, buffer.WrittenSpan);
+                AtomicFile.WriteAllBytes(FilePath, Serialize(Values).Span);
                 dirty = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -184,6 +173,23 @@ public static class PlayerPrefs
             // the parser checks the structure only; a text is decoded when it is read
             throw new InvalidDataException($"a text is not valid UTF-8 or holds a lone surrogate ({e.Message})", e);
         }
+    }
+
+    /// <summary>The file's bytes for <paramref name="entries"/>: an indented JSON object, one member a key.</summary>
+    internal static ReadOnlyMemory<byte> Serialize(IReadOnlyDictionary<string, JsonElement> entries)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in entries)
+            {
+                writer.WritePropertyName(key);
+                value.WriteTo(writer);
+            }
+            writer.WriteEndObject();
+        }
+        return buffer.WrittenMemory;
     }
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
