@@ -42,7 +42,8 @@ public static class TextManager
         ArgumentNullException.ThrowIfNull(textName);
         if (!TryTable(out var list)) return "";
         if (list.TryGetPosition(textName, out var position)) return list.Texts[position];
-        NimboDebug.LogWarning($"Text \"{textName}\" is not in the text table; its first text is used.");
+        // the line is only made where it is kept: outside debug mode a missed name costs nothing extra
+        if (NimboDebug.IsActiveLog) NimboDebug.LogWarning($"Text \"{textName}\" is not in the text table; its first text is used.");
         return list.Texts[0];
     }
 
