@@ -1,6 +1,7 @@
 using System.Globalization;
 using Platform.Devices;
 using Platform.Settings;
+using Zandor.Desktop.Bundles;
 using Zandor.Desktop.Showcase;
 using Zandor.Desktop.UiKit;
 
@@ -13,7 +14,7 @@ public sealed record CommandLine
     public static IReadOnlyList<string> SceneNames { get; } =
     [
         nameof(SceneName.Boot), CharacterTrackScene.Name, nameof(SceneName.MainGame), nameof(SceneName.MainGameUi),
-        ShowcaseScene.Name, UiKitScene.Name,
+        ShowcaseScene.Name, UiKitScene.Name, BundlesScene.Name,
     ];
 
     public static string Usage { get; } = $"""
@@ -31,6 +32,8 @@ public sealed record CommandLine
           --ads MODE          ads: fill (default), nofill (never ready), showfail (showing fails)
           --consent ANSWER    tracking consent: ask (the settings' default), allow or deny at once
           --offline           the device reports no network reachability
+          --bundle-server URL the asset bundle loader fetches from this web server (http or https) instead of
+                              the streaming-assets folder, e.g. one started by tools/ContentServer
           --autoplay [wrong]  a bot plays; "wrong" picks the losing material over glass, grills and water
           --stages K          stop after K stage results, each printed as one line
           --stats             print frame statistics at exit
@@ -67,6 +70,9 @@ public sealed record CommandLine
 
     /// <summary>Whether the device reports no network reachability, whatever the settings say.</summary>
     public bool Offline { get; init; }
+
+    /// <summary>The web server the asset bundle loader fetches from, instead of the streaming-assets folder.</summary>
+    public string? BundleServer { get; init; }
     public AutoplayMode? Autoplay { get; init; }
     public int? Stages { get; init; }
 
@@ -100,6 +106,7 @@ public sealed record CommandLine
                     "--release" => result with { Release = true },
                     "--log" => result with { Log = true },
                     "--offline" => result with { Offline = true },
+                    "--bundle-server" => result with { BundleServer = ServerOf(arg, Value()) },
                     "--api-check" => result with { ApiCheck = true, Headless = true },
                     "--frames" => result with { Frames = PositiveInt(arg, Value()) },
                     "--seconds" => result with { Seconds = PositiveDouble(arg, Value()) },
@@ -155,6 +162,10 @@ public sealed record CommandLine
     private static string LanguageOf(string text) =>
         GameTexts.Languages.FirstOrDefault(language => string.Equals(language, text, StringComparison.OrdinalIgnoreCase))
         ?? throw new FormatException($"unknown language \"{Shown(text)}\" (known: {string.Join(", ", GameTexts.Languages)})");
+
+    private static string ServerOf(string option, string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? text : throw new FormatException($"option {option} needs an http or https address, not \"{Shown(text)}\"");
 
     /// <summary>The scene's registered name for <paramref name="text"/>.</summary>
     private static string SceneOf(string text) =>

@@ -8,6 +8,7 @@ using Nimbo;
 using Platform;
 using Platform.Devices;
 using Platform.Settings;
+using Zandor.Desktop.Bundles;
 using Zandor.Desktop.Showcase;
 using Zandor.Desktop.UiKit;
 
@@ -80,6 +81,7 @@ public static class Program
         GameTemplates.Register();
         ShowcaseScene.Register();
         UiKitScene.Register();
+        BundlesScene.Register(options.BundleServer);
         host.Start(options.Scene ?? GameScenes.FirstScene);
         if (options.Autoplay is { } autoplay) AutoplayBot.Create(autoplay);
         if (options.Autoplay != null || options.Stages != null) ReportStages(options.Stages);

@@ -25,6 +25,7 @@ public sealed class CommandLineTests
     [InlineData("option --screenshot needs the window; leave out --headless", "--headless", "--screenshot", "shot.png")]
     [InlineData("option --ads needs a value", "--ads")]
     [InlineData("option --ads needs one of fill, nofill, showfail, not \"no-fill\"", "--ads", "no-fill")]
+    [InlineData("option --bundle-server needs an http or https address, not \"ftp://host\"", "--bundle-server", "ftp://host")]
     [InlineData("option --consent needs one of ask, allow, deny, not \"yes\"", "--consent", "yes")]
     [InlineData("option --autoplay takes nothing or \"wrong\", not \"right\"", "--autoplay", "right")]
     [InlineData("option --stages needs a value", "--autoplay", "--stages")]
@@ -32,7 +33,7 @@ public sealed class CommandLineTests
     [InlineData("unknown device \"nokia\" (known: android, iphone, android-tall, tablet, iphone-ja)", "--headless", "--device", "nokia")]
     [InlineData("option --lang needs a value", "--lang")]
     [InlineData("unknown language \"fr\" (known: en, ja)", "--lang", "fr")]
-    [InlineData("unknown scene \"Nowhere\" (known: Boot, CharacterTrack, MainGame, MainGameUi, Showcase, UiKit)", "--headless", "--scene", "Nowhere")]
+    [InlineData("unknown scene \"Nowhere\" (known: Boot, CharacterTrack, MainGame, MainGameUi, Showcase, UiKit, Bundles)", "--headless", "--scene", "Nowhere")]
     [InlineData("option --data-dir needs a value, not a blank one", "--data-dir", "")]
     [InlineData("option --data-dir needs a value, not a blank one", "--headless", "--data-dir", " ")]
     [InlineData("option --device needs a value, not a blank one", "--device", "\t")]
@@ -90,6 +91,7 @@ public sealed class CommandLineTests
                 GameScenes.Register();
                 Showcase.ShowcaseScene.Register();
                 UiKit.UiKitScene.Register();
+                Bundles.BundlesScene.Register(null);
                 Assert.Equal(CommandLine.SceneNames.Order(StringComparer.Ordinal), Engine.Scenes.SceneManager.RegisteredNames.Order(StringComparer.Ordinal));
             }
         }

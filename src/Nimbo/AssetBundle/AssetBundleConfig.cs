@@ -13,6 +13,7 @@ public sealed class AssetBundleConfig
 
     private static AssetBundleConfig? instance;
     private static string? assetVersion;
+    private static LoadType? loadTypeOverride;
 
     [JsonInclude, JsonConverter(typeof(JsonStringEnumConverter<LoadType>))] private LoadType loadType = LoadType.StreamingAssets;
     [JsonInclude] private string assetBundleFolderName = "AssetBundles";
@@ -27,7 +28,11 @@ public sealed class AssetBundleConfig
     /// <summary>The loaded configuration, or null while the resource is missing (looked for again on the next call).</summary>
     public static AssetBundleConfig? Instance => instance ??= Resources.TryLoad<AssetBundleConfig>(ConfigName);
 
-    public static LoadType LoadType => Required.loadType;
+    /// <summary>The configured source kind, unless <see cref="OverrideLoadType"/> set another for this run.</summary>
+    public static LoadType LoadType => loadTypeOverride ?? Required.loadType;
+
+    /// <summary>Uses another source kind for this run (the desktop's --bundle-server picks the network); null goes back to the configured one.</summary>
+    public static void OverrideLoadType(LoadType? loadType) => loadTypeOverride = loadType;
 
     public static string AssetBundleFolderName => Required.assetBundleFolderName;
 
@@ -53,5 +58,6 @@ public sealed class AssetBundleConfig
     {
         instance = null;
         assetVersion = null;
+        loadTypeOverride = null;
     }
 }

@@ -1,0 +1,63 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using ContentServer;
+
+namespace ContentServer.Tests;
+
+public sealed class StaticContentServerTests : IAsyncLifetime
+{
+    private readonly string root = Directory.CreateTempSubdirectory("content-server-").FullName;
+    private StaticContentServer? server;
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "served", "AssetBundles", "Android"));
+        File.WriteAllBytes(Path.Combine(root, "served", "AssetBundles", "Android", "CustomAndroidManifest"), [0x1f, 0x8b, 0, 1, 2]);
+        File.WriteAllText(Path.Combine(root, "secret.txt"), "outside the folder");
+        server = await StaticContentServer.StartAsync(Path.Combine(root, "served"), "http://127.0.0.1:0");
+    }
+
+    public async Task DisposeAsync()
+    {
+        await server!.DisposeAsync();
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_file_without_an_extension_is_served_byte_for_byte()
+    {
+        using var client = new HttpClient();
+
+        var bytes = await client.GetByteArrayAsync(server!.Address + "/AssetBundles/Android/CustomAndroidManifest");
+
+        Assert.Equal([0x1f, 0x8b, 0, 1, 2], bytes);
+    }
+
+    [Theory]
+    [InlineData("/../secret.txt")]
+    [InlineData("/%2e%2e/secret.txt")]
+    [InlineData("/AssetBundles/..%2f..%2fsecret.txt")]
+    [InlineData("/AssetBundles/%2e%2e%5c%2e%2e%5csecret.txt")]
+    public async Task A_path_that_climbs_out_of_the_folder_finds_nothing(string path)
+    {
+        // sent as written, without the client tidying the dots away
+        var uri = new Uri(server!.Address);
+        using var socket = new TcpClient();
+        await socket.ConnectAsync(uri.Host, uri.Port);
+        var stream = socket.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET {path} HTTP/1.1\r\nHost: {uri.Authority}\r\nConnection: close\r\n\r\n"));
+        var answer = await new StreamReader(stream).ReadToEndAsync();
+
+        Assert.DoesNotContain("outside the folder", answer);
+        Assert.Matches(@"^HTTP/1\.1 (400|404)", answer);
+    }
+
+    [Fact]
+    public async Task A_missing_folder_is_a_clear_error()
+    {
+        var error = await Assert.ThrowsAsync<DirectoryNotFoundException>(() => StaticContentServer.StartAsync(Path.Combine(root, "nope"), "http://127.0.0.1:0"));
+
+        Assert.Contains("nope", error.Message);
+    }
+}
