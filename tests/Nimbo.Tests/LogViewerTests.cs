@@ -71,6 +71,7 @@ public sealed class LogViewerTests : IDisposable
         Frames(2);
 
         Assert.Equal(["Worker page"], LogViewer.Instance!.DebugList.Select(l => l.LogName));
+        Assert.Null(LogViewer.Instance.ShowLog); // no "BasicLog": nothing shown until a name is pressed
     }
 
     public static TheoryData<float, bool> Starts() => new()

@@ -101,6 +101,12 @@ public sealed class DevConsoleTests : IDisposable
         f.Tap(Center(page.Buttons[1].Button));
         f.Tap(Center(page.Buttons[2].Button));
         Assert.Equal(["Sooner", "Later"], values.Calls);
+
+        Platform.DevConsole.DevConsole.RemoveOptionContainer(values);
+        f.Host.RunFrames(2);
+        Assert.Empty(page.Buttons);
+        Assert.Empty(page.Controls);
+        Assert.DoesNotContain(view.GetComponentsInChildren<Text>(), t => t.Value == "Play");
     }
 
     [Fact]
