@@ -164,6 +164,64 @@ public sealed class TransformTests : EngineTest
         AssertClose(Vector3.UnitY, t.Forward);
     }
 
+    [Theory]
+    [InlineData("grandparent moves")]
+    [InlineData("grandparent turns")]
+    [InlineData("grandparent scales")]
+    [InlineData("parent moves in the world")]
+    [InlineData("parent turns in the world")]
+    [InlineData("child moves locally")]
+    [InlineData("parent moves under the other root")]
+    [InlineData("parent becomes a root")]
+    [InlineData("parent is detached as its destruction does")]
+    public void World_poses_read_before_a_change_above_are_read_anew_after_it(string change)
+    {
+        var grandparent = new SceneObject("grandparent").Transform;
+        grandparent.Position = new Vector3(1, 2, 3);
+        var parent = new SceneObject("parent", grandparent).Transform;
+        parent.LocalPosition = new Vector3(0, 0, 2);
+        parent.LocalEulerAngles = new Vector3(0, 30, 0);
+        var child = new SceneObject("child", parent).Transform;
+        child.LocalPosition = new Vector3(1, 0, 0);
+        child.LocalScale = new Vector3(2, 2, 2);
+        var other = new SceneObject("other").Transform;
+        other.Position = new Vector3(-5, 0, 0);
+        other.EulerAngles = new Vector3(0, -90, 0);
+        Transform[] chain = [grandparent, parent, child];
+        foreach (var t in chain) _ = (t.Position, t.Rotation, t.LossyScale, t.LocalToWorldMatrix, t.WorldToLocalMatrix);
+
+        switch (change)
+        {
+            case "grandparent moves": grandparent.Position += new Vector3(0, 5, 0); break;
+            case "grandparent turns": grandparent.EulerAngles = new Vector3(0, 0, 45); break;
+            case "grandparent scales": grandparent.LocalScale = new Vector3(3, 3, 3); break;
+            case "parent moves in the world": parent.Position = new Vector3(7, 7, 7); break;
+            case "parent turns in the world": parent.Rotation = MathUtil.FromEuler(90, 0, 0); break;
+            case "child moves locally": child.LocalPosition = new Vector3(0, 4, 0); break;
+            case "parent moves under the other root": parent.SetParent(other, worldPositionStays: false); break;
+            case "parent becomes a root": parent.SetParent(null, worldPositionStays: false); break;
+            case "parent is detached as its destruction does": parent.DetachForDestroy(); break;
+        }
+
+        foreach (var t in chain)
+        {
+            var expected = Composed(t);
+            Assert.True(Matrix4x4.Decompose(expected, out var scale, out var rotation, out var position));
+            AssertClose(position, t.Position);
+            AssertClose(rotation, t.Rotation);
+            AssertClose(scale, t.LossyScale);
+            AssertClose(Vector3.Transform(Vector3.One, expected), t.TransformPoint(Vector3.One));
+            AssertClose(Vector3.One, t.InverseTransformPoint(Vector3.Transform(Vector3.One, expected)));
+        }
+    }
+
+    /// <summary>The world matrix from the local values alone, walking up the parents.</summary>
+    private static Matrix4x4 Composed(Transform t)
+    {
+        var m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent == null ? m : m * Composed(t.Parent);
+    }
+
     private static string[] Names(Transform parent) => [.. parent.Children.Select(c => c.Name)];
 
     private static void AssertClose(Vector3 expected, Vector3 actual) =>

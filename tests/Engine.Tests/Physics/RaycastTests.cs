@@ -70,6 +70,23 @@ public sealed class RaycastTests : PhysicsTest
     }
 
     [Fact]
+    public void A_collider_moved_by_code_after_a_cast_is_found_where_it_now_is_by_the_next_cast()
+    {
+        var holder = new SceneObject("holder").Transform;
+        var box = StaticBox(new Vector3(0, 0, 4), Vector3.One, "box");
+        box.Transform.SetParent(holder);
+        Assert.True(Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var first));
+        Assert.Equal(3.5f, first.Distance, 3);
+
+        holder.Position = new Vector3(0, 0, 6); // the parent moves, not the collider's own transform
+        Assert.True(Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var second));
+        Assert.Equal(9.5f, second.Distance, 3);
+
+        holder.Position = new Vector3(0, 10, 0);
+        Assert.False(Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ));
+    }
+
+    [Fact]
     public void RaycastAll_returns_every_hit_nearest_first()
     {
         Row();
