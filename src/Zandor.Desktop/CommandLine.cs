@@ -4,6 +4,7 @@ using Platform.Settings;
 using Zandor.Desktop.Bundles;
 using Zandor.Desktop.Showcase;
 using Zandor.Desktop.UiKit;
+using Zandor.Samples;
 
 namespace Zandor.Desktop;
 
@@ -14,7 +15,7 @@ public sealed record CommandLine
     public static IReadOnlyList<string> SceneNames { get; } =
     [
         nameof(SceneName.Boot), CharacterTrackScene.Name, nameof(SceneName.MainGame), nameof(SceneName.MainGameUi),
-        ShowcaseScene.Name, UiKitScene.Name, BundlesScene.Name,
+        ShowcaseScene.Name, UiKitScene.Name, BundlesScene.Name, .. SamplesMenu.SceneNames,
     ];
 
     public static string Usage { get; } = $"""

@@ -40,7 +40,7 @@ public sealed class TextSheetTests
         Assert.Contains(message, error.Message);
     }
 
-    private static string Repository()
+    internal static string Repository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Zandor.sln"))) return dir.FullName;

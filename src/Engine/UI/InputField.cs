@@ -19,6 +19,7 @@ public sealed class InputField : Selectable
     private float blinkStart;
     private Text? textComponent;
     private Graphic? placeholder;
+    private char maskCharacter;
 
     /// <summary>The text entered. Longer text than <see cref="CharacterLimit"/> is cut.</summary>
     public string Value
@@ -54,6 +55,20 @@ public sealed class InputField : Selectable
         set
         {
             placeholder = value;
+            ShowText();
+        }
+    }
+
+    /// <summary>
+    /// Shown once for every character instead of the text (a password field); '\0' shows the text.
+    /// Only the shown text is masked: <see cref="Value"/> and the change streams carry the real text.
+    /// </summary>
+    public char MaskCharacter
+    {
+        get => maskCharacter;
+        set
+        {
+            maskCharacter = value;
             ShowText();
         }
     }
@@ -191,7 +206,7 @@ public sealed class InputField : Selectable
         if (textComponent is { IsDestroyed: false } t)
         {
             t.RichText = false;
-            t.Value = value;
+            t.Value = maskCharacter == '\0' ? value : new string(maskCharacter, value.Length);
         }
         if (placeholder is { IsDestroyed: false } p) p.Enabled = value.Length == 0;
     }

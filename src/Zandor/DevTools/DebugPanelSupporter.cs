@@ -39,6 +39,7 @@ public sealed class DebugPanelSupporter
         if (!BasicConfig.Required.IsDebugMode) return null;
         DevConsole.Initialize(static () => NimboDebug.ShownLogs);
         DebugOptions.OnStartup();
+        Samples.SampleOptions.OnStartup();
         return Setup();
     }
 

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Scenes;
 using Nimbo;
 using Nimbo.Network;
+using Zandor.Samples;
 
 namespace Zandor;
 
@@ -24,6 +25,7 @@ public static class GameScenes
         SceneManager.Register(nameof(SceneName.MainGameUi), MainGameUiBuilder.Build);
         SceneManager.AfterFirstSceneLoad += AfterFirstSceneLoad;
         CharacterTrackScene.Register();
+        SamplesMenu.Register();
     }
 
     /// <summary>

@@ -164,6 +164,25 @@ public sealed class ControlTests : UiTest
     }
 
     [Fact]
+    public void A_masked_field_shows_one_mask_character_per_character_typed_and_keeps_the_real_text()
+    {
+        var field = UiFactory.CreateInputField("Password", canvas.Transform, "Password");
+        field.MaskCharacter = '*';
+        var changes = new List<string>();
+        using var _ = field.OnValueChanged.Subscribe(changes.Add);
+        Frames(1);
+        Tap(Center(field.TargetGraphic!));
+        foreach (var c in "s3cr") Input.Enqueue(InputEvent.Char(c));
+        Frames(1);
+
+        Assert.Equal("s3cr", field.Value);
+        Assert.Equal("****", field.TextComponent!.Value);
+        Assert.Equal(["s", "s3", "s3c", "s3cr"], changes);
+        field.MaskCharacter = '\0';
+        Assert.Equal("s3cr", field.TextComponent.Value);
+    }
+
+    [Fact]
     public void A_canvas_group_fades_its_subtree_and_an_uninteractable_group_disables_its_controls()
     {
         var panel = UiFactory.CreateImage("Panel", canvas.Transform, Color.White);

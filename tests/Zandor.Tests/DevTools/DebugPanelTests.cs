@@ -33,7 +33,7 @@ public sealed class DebugPanelTests
     }
 
     [Fact]
-    public void A_debug_start_fits_the_console_and_the_canvas_it_makes_on_opening_with_the_eight_options()
+    public void A_debug_start_fits_the_console_and_the_canvas_it_makes_on_opening_with_the_eight_options_and_the_samples_button()
     {
         using var shell = new ShellHost(debugMode: true);
         shell.Boot();
@@ -50,9 +50,13 @@ public sealed class DebugPanelTests
         Assert.All(scalers, AssertFitted);
         Tap(shell.Host, Console.TabButtons[(int)DevConsoleTab.Options]);
 
-        Assert.Equal(OptionLabels, Console.Options!.Buttons.Select(b => b.Label));
+        Assert.Equal([.. OptionLabels, "Samples"], Console.Options!.Buttons.Select(b => b.Label));
         Assert.Contains(root.GetComponentsInChildren<Text>(), t => t.Value == DebugOptions.Category);
+        Assert.Contains(root.GetComponentsInChildren<Text>(), t => t.Value == Zandor.Samples.SampleOptions.Category);
         Assert.DoesNotContain(shell.Console, l => l.Contains("is not found", StringComparison.Ordinal));
+
+        Tap(shell.Host, Console.Options.Buttons.Single(b => b.Label == "Samples").Button);
+        Assert.True(shell.RunUntil(() => shell.Loaded(Zandor.Samples.SamplesMenu.Name)));
     }
 
     [Fact]

@@ -1,0 +1,23 @@
+using System.ComponentModel;
+using Engine.Scenes;
+using Platform.DevConsole;
+
+namespace Zandor.Samples;
+
+/// <summary>The debug panel's way into the framework samples: a "Samples" button on the console's options page.</summary>
+public sealed class SampleOptions
+{
+    public const string Category = "Samples";
+
+    private SampleOptions()
+    {
+    }
+
+    public static SampleOptions Current { get; } = new();
+
+    /// <summary>Puts the button on the console's options page.</summary>
+    public static void OnStartup() => DevConsole.AddOptionContainer(Current);
+
+    [Category(Category)]
+    public void Samples() => SceneManager.LoadSceneAsync(SamplesMenu.Name);
+}
