@@ -32,7 +32,7 @@ public sealed class DevToolsWindowTests : IDisposable
     private static DevConsoleView Console => DevConsole.View!;
 
     [PointerFact]
-    public void A_real_click_on_the_trigger_opens_the_console_and_its_options_page_shows_the_eight_options()
+    public void A_real_click_on_the_trigger_opens_the_console_and_its_options_page_shows_the_eight_options_and_the_samples_button()
     {
         var id = Open(DeviceProfiles.Android, "devtools-console-test", hidden: false);
 
@@ -44,7 +44,7 @@ public sealed class DevToolsWindowTests : IDisposable
 
         Assert.Equal(DevConsoleTab.Options, Console.CurrentTab);
         Assert.Equal(
-            ["DeleteSaveData", "バナー非表示", "リセット", "ステージ１へ", "ステージ２へ", "ステージ３へ", "Loading表示", "Loading非表示"],
+            ["DeleteSaveData", "バナー非表示", "リセット", "ステージ１へ", "ステージ２へ", "ステージ３へ", "Loading表示", "Loading非表示", "Samples"],
             Console.Options!.Buttons.Select(b => b.Label));
         Assert.All(Console.Options.Buttons, b => Assert.True(b.Button.SceneObject.ActiveInHierarchy));
         Assert.Empty(errors);
