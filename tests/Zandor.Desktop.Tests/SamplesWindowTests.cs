@@ -62,6 +62,15 @@ public sealed class SamplesWindowTests : IDisposable
                     Assert.True(Screen.SafeArea.Contains(control.RectTransform.ScreenRect.Center), $"{entry.Title}: {control.Name} lies outside the safe area");
                 Shot(device, entry.Scene);
             }
+            // and the assets page with everything loaded: the counts, the loaders' textures and the log
+            SceneManager.LoadSceneAsync(AssetsSample.Name);
+            StepsUntil(() => IsOpen(AssetsSample.Name));
+            var assets = SceneObject.Find("Assets Sample Director")!.GetComponent<AssetsSampleDirector>()!;
+            Input.Play(new ScriptedInput().Tap(Time.FrameCount, assets.loadButton.RectTransform.ScreenRect.Center));
+            StepsUntil(() => assets.Answers == AssetsSampleDirector.LoadsPerPress);
+            Steps(3);
+            Assert.Empty(assets.Problems);
+            Shot(device, AssetsSample.Name + "-loaded");
             Close();
         }
         Assert.Empty(errors);

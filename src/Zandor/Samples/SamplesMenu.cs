@@ -19,6 +19,7 @@ public static class SamplesMenu
         new(PasswordRecordSample.Name, "Password record", "A record encrypted with a password, read back after a restart"),
         new(SettingsSample.Name, "Settings (MVP)", "Model, view and presenter over reactive properties, saved encrypted"),
         new(MasterTableSample.Name, "Master table", "Item definitions from a spreadsheet, searched in a scroll view"),
+        new(AssetsSample.Name, "Assets and loaders", "Bundles through the asset loader, live reference counts, release to zero"),
         new(NetworkSample.Name, "Network commands", "Gate open, entry and login against the development API server"),
     ];
 
@@ -31,6 +32,7 @@ public static class SamplesMenu
         PasswordRecordSample.Register();
         SettingsSample.Register();
         MasterTableSample.Register();
+        AssetsSample.Register();
         NetworkSample.Register();
     }
 
