@@ -176,6 +176,21 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_download_reports_rising_progress_ends_with_one_and_holds_nothing_afterwards()
+    {
+        fixture.Initialize();
+        var progress = new List<float>();
+        var ended = false;
+
+        AssetLoader.DownloadAsObservable("a").Subscribe(progress.Add, _ => ended = true);
+        fixture.RunUntil(() => ended, "the download");
+
+        Assert.Equal(1f, progress[^1]);
+        Assert.Equal(progress.Order(), progress);
+        Assert.DoesNotContain(AssetLoader.CachedAssetList!, r => r.AssetBundleName == "a");
+    }
+
+    [Fact]
     public void Initialise_again_completes_at_once_and_a_missing_manifest_is_null()
     {
         fixture.Initialize();

@@ -151,6 +151,57 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
         Assert.Empty(texts);
     }
 
+    [Theory]
+    [InlineData("404", ErrorType.NotFound)]
+    [InlineData("stall-at-0", ErrorType.Null)]
+    public void The_legacy_source_tells_an_error_text_as_not_found_and_a_stall_as_null(string behaviour, ErrorType expected)
+    {
+        behaviours[Base + "c"] = behaviour == "404"
+            ? context =>
+            {
+                context.Response.StatusCode = 404;
+                return Task.CompletedTask;
+            }
+            : async context =>
+            {
+                context.Response.ContentLength = 1000;
+                await context.Response.Body.FlushAsync();
+                await Task.Delay(Timeout.Infinite, server.Stopping);
+            };
+        var loader = AssetLoaderFromLegacyWeb.CreateInstance();
+        var ready = false;
+        loader.Initialize(() => ready = true, e => errors.Add(e.ErrorType));
+        fixture.RunUntil(() => ready, "the manifest");
+
+        loader.Load<TextAsset>("c", "c", false, t => texts.Add(t.Text), e => errors.Add(e.ErrorType), (e, retry, critical, ignore) => ignore());
+        fixture.RunUntil(() => errors.Count > 0, "the failure");
+
+        Assert.Equal([expected], errors);
+        Assert.Equal("Nimbo.AssetBundle.AssetLoaderFromLegacyWeb", loader.SceneObject.Name);
+    }
+
+    [Fact]
+    public void With_a_file_name_extension_the_cache_check_looks_at_the_address_fetched()
+    {
+        using var withExtension = new LoaderFixture("Network", filenameExtension: ".bin");
+        withExtension.Bundle("c");
+        withExtension.WriteManifest();
+        var root = Path.Combine(withExtension.Root, "content", "StreamingAssets");
+        behaviours[Base + "CustomAndroidManifest"] = context => context.Response.SendFileAsync(Path.Combine(root, "AssetBundles/1.0.0/Android/CustomAndroidManifest"));
+        behaviours[Base + "c.bin"] = context => context.Response.SendFileAsync(Path.Combine(root, "AssetBundles/1.0.0/Android/c.bin"));
+        AssetBundleUtil.ResourceServerAddress = server.BaseUrl + "/";
+        withExtension.Initialize();
+        Assert.False(AssetLoader.IsAlreadyDownloaded("c"));
+
+        var loaded = false;
+        AssetLoader.Loader!.Load<TextAsset>("c", "c", false, _ => loaded = true, e => errors.Add(e.ErrorType), null);
+        withExtension.RunUntil(() => loaded || errors.Count > 0, "bundle c");
+
+        Assert.True(loaded);
+        Assert.Equal(1, server.Hits(Base + "c.bin"));
+        Assert.True(AssetLoader.IsAlreadyDownloaded("c"));
+    }
+
     [Fact]
     public void A_slow_download_that_keeps_moving_never_times_out()
     {
