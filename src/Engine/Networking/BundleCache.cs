@@ -19,6 +19,7 @@ public static class BundleCache
     {
         if (version.IsZero) return false;
         var path = PathOf(address);
+        if (!File.Exists(path)) return false; // the common miss, without an exception
         try
         {
             using var file = File.OpenRead(path);
@@ -31,9 +32,11 @@ public static class BundleCache
     public static byte[]? Read(string address, Hash128 version)
     {
         if (version.IsZero) return null;
+        var path = PathOf(address);
+        if (!File.Exists(path)) return null;
         try
         {
-            using var file = File.OpenRead(PathOf(address));
+            using var file = File.OpenRead(path);
             if (ReadVersion(file) != version) return null;
             var bytes = new byte[file.Length - HeaderLength];
             file.ReadExactly(bytes);

@@ -26,7 +26,17 @@ public abstract class AssetLoaderBase : Component
     /// <summary>Requests waiting for a manifest, shared by all loaders.</summary>
     public static ManifestLoadedDelegate? ManifestLoadedEvent => manifestLoadedEvent;
 
-    public virtual bool IsLoading => manifestLoadedEvent != null || cachedAssetList.Any(static r => !r.IsLoadCompleted);
+    public virtual bool IsLoading
+    {
+        get
+        {
+            if (manifestLoadedEvent != null) return true;
+            // polled each frame: a plain walk, no allocation
+            foreach (var record in cachedAssetList)
+                if (!record.IsLoadCompleted) return true;
+            return false;
+        }
+    }
 
     /// <summary>The failure waiting for the retry handler's decision.</summary>
     public virtual AssetBundleException? Exception { get; set; }
