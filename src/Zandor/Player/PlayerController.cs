@@ -89,6 +89,8 @@ public sealed class PlayerController : Component
             .Subscribe(this, static (scale, self) => self.playerTr.TweenScale(scale, 0.4f));
 
         animationController.WalkAsObservable.Subscribe(this, static (_, self) => self.OnStep()).AddTo(this);
+        // made with the stage, so the first footfall in play makes no object
+        PrepareDust();
 
         Model.ObserveEveryValueChanged(static m => m.IsInGame, this)
             .Subscribe(this, static (inGame, self) =>
@@ -148,17 +150,22 @@ public sealed class PlayerController : Component
     private void OnStep()
     {
         MessageBroker.Default.Publish(new CameraMetalWalkImpulseMessageBrokerData());
-        if (metalWalkDustEffectTemplate == null) return;
-        // one emitter for the whole walk, made at the first footfall: its puffs stay where they were
-        // kicked up when it moves on, so no footfall makes an object, a mesh or particle arrays
-        if (!dust.Exists())
-        {
-            // the effect keeps the turn its template gives it
-            dust = metalWalkDustEffectTemplate.Instantiate(null, tr.Position, null);
-            dustPuffs = dust.GetComponentInChildren<ParticleSystem>();
-        }
-        else dust!.Transform.Position = tr.Position;
+        // one emitter for the whole walk: its puffs stay where they were kicked up when it moves
+        // on, so no footfall makes an object, a mesh or particle arrays
+        if (!PrepareDust()) return;
+        dust!.Transform.Position = tr.Position;
         dustPuffs?.Emit(PlayerTemplate.DustPuffsPerFootfall);
+    }
+
+    /// <summary>Makes the dust emitter unless it exists; false without a dust template.</summary>
+    private bool PrepareDust()
+    {
+        if (dust.Exists()) return true;
+        if (metalWalkDustEffectTemplate == null) return false;
+        // the effect keeps the turn its template gives it
+        dust = metalWalkDustEffectTemplate.Instantiate(null, tr.Position, null);
+        dustPuffs = dust.GetComponentInChildren<ParticleSystem>();
+        return true;
     }
 
     protected override void LateUpdate()

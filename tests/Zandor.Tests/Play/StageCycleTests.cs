@@ -56,6 +56,10 @@ public class StageCycleTests
         var firstStage = PlayHost.Stage;
         Assert.True(play.Host.RunUntil(() => PlayHost.Stage is { } s && s != firstStage && PlayHost.Model.State == GameState.InGame, StageFrames));
         Assert.Equal(StageLibrary.Fields[1].Name, PlayHost.Stage!.fieldManager.FieldController.Name);
+        // the first stage's dust emitter went with its scene: one for the stage in play
+        var emitters = Engine.Scenes.SceneManager.LoadedScenes.Append(Engine.Scenes.SceneManager.SurvivorScene)
+            .SelectMany(scene => scene.RootObjects).Count(o => o.Name == PlayerTemplate.DustName && !o.IsDestroyed);
+        Assert.Equal(1, emitters);
         Assert.Empty(play.Errors);
     }
 
