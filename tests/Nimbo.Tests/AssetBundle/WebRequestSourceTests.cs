@@ -202,6 +202,33 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
         Assert.True(AssetLoader.IsAlreadyDownloaded("c"));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-5f)]
+    public void A_time_out_of_zero_or_less_waits_the_default_instead_of_failing_at_once(float configured)
+    {
+        using var zero = new LoaderFixture("Network", timeOutSeconds: configured);
+        zero.Bundle("c");
+        zero.WriteManifest();
+        var root = Path.Combine(zero.Root, "content", "StreamingAssets", "AssetBundles", "1.0.0", "Android");
+        behaviours[Base + "CustomAndroidManifest"] = context => context.Response.SendFileAsync(Path.Combine(root, "CustomAndroidManifest"));
+        behaviours[Base + "c"] = async context =>
+        {
+            context.Response.ContentLength = 1000;
+            await context.Response.Body.FlushAsync();
+            await Task.Delay(Timeout.Infinite, server.Stopping);
+        };
+        AssetBundleUtil.ResourceServerAddress = server.BaseUrl + "/";
+        zero.Initialize();
+
+        AssetLoader.Loader!.Load<TextAsset>("c", "c", false, t => texts.Add(t.Text), e => errors.Add(e.ErrorType), (e, retry, critical, ignore) => ignore());
+        zero.Host.RunFrames((int)(OptimizedAssetLoaderBase.DefaultTimeOutSeconds * 60) - 60);
+        Assert.Empty(errors);
+
+        zero.Host.RunFrames(120);
+        Assert.Equal([ErrorType.Timeout], errors);
+    }
+
     [Fact]
     public void A_slow_download_that_keeps_moving_never_times_out()
     {
