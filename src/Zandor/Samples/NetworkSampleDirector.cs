@@ -69,6 +69,13 @@ public sealed class NetworkSampleDirector : Component
             status.Value = $"{command.ApiName}: {Describe(failure)}";
             ShowLog();
         };
+        // a critical failure that a handler turned into an interruption ends every queued command this way instead
+        command.CriticalEvent = () =>
+        {
+            Outcomes++;
+            status.Value = $"{command.ApiName}: stopped by a critical failure; the session was logged out.";
+            ShowLog();
+        };
         NetworkManager.Request(command);
     }
 

@@ -78,6 +78,27 @@ public sealed class NetworkSampleTests : IDisposable
     }
 
     [Fact]
+    public void A_critical_failure_a_handler_turns_into_an_interruption_still_ends_the_command_on_screen()
+    {
+        using var driver = new SampleDriver(Content(FreePort(), timeoutSeconds: 2));
+        driver.Open(NetworkSample.Name);
+        var director = Director();
+        ErrorHandlerDelegate interrupt = static (_, _, _, interruptEvent) => interruptEvent();
+        NetworkErrorHandler.CriticalHandler += interrupt;
+        try
+        {
+            Press(driver, director.gateButton, director);
+        }
+        finally
+        {
+            NetworkErrorHandler.CriticalHandler -= interrupt;
+        }
+
+        Assert.Equal("gate/open: stopped by a critical failure; the session was logged out.", director.status.Value);
+        Assert.False(director.activity.IsShowing);
+    }
+
+    [Fact]
     public async Task A_server_that_never_answers_is_told_as_a_time_out()
     {
         await using var stalled = new LoopbackServer();
