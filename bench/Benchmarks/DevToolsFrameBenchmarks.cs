@@ -2,9 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Nimbo;
-using Platform;
 using Platform.DevConsole;
-using Platform.Settings;
 using Zandor;
 
 namespace Benchmarks;
@@ -19,8 +17,8 @@ public class DevToolsFrameBenchmarks
 {
     private const int FramesPerIteration = 200;
 
+    private FrameBenchmarkHost bench = null!;
     private GameHost host = null!;
-    private string dataDirectory = null!;
 
     public enum OpenTool
     {
@@ -36,15 +34,9 @@ public class DevToolsFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        dataDirectory = Path.Combine(Path.GetTempPath(), "zandor-bench-devtools", Guid.NewGuid().ToString("N"));
-        host = new GameHost(new GameHostOptions { DataDirectory = dataDirectory, EchoLog = false });
-        PlatformServices.Reset();
-        var settings = new PlatformSettings();
-        settings.analytics.dependencyCheckMilliseconds = 0;
-        PlatformSettings.Override(settings);
-        GameScenes.Register();
-        GameTemplates.Register();
-        host.Start(GameScenes.FirstScene);
+        bench = new FrameBenchmarkHost("zandor-bench-devtools");
+        host = bench.Host;
+        bench.StartGame();
         if (!host.RunUntil(() => SequenceManager.Instance.CurrentScene != null && MainGameModel.Instance.State == GameState.Title, 2_000))
             throw new InvalidOperationException("The game did not reach its title screen.");
         host.RunFrames(120);
@@ -72,10 +64,5 @@ public class DevToolsFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(dataDirectory, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Cleanup() => bench.Dispose();
 }

@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Platform;
-using Platform.Settings;
 using Zandor;
 
 namespace Benchmarks;
@@ -18,22 +16,16 @@ public class PlayFrameBenchmarks
     private const int FramesPerIteration = 400;
     private const int SettleFrames = 30;
 
+    private FrameBenchmarkHost bench = null!;
     private GameHost host = null!;
-    private string dataDirectory = null!;
     private SceneBase? measuredStage;
 
     [GlobalSetup]
     public void Setup()
     {
-        dataDirectory = Path.Combine(Path.GetTempPath(), "zandor-bench-play", Guid.NewGuid().ToString("N"));
-        host = new GameHost(new GameHostOptions { DataDirectory = dataDirectory, EchoLog = false });
-        PlatformServices.Reset();
-        var settings = new PlatformSettings();
-        settings.analytics.dependencyCheckMilliseconds = 0;
-        PlatformSettings.Override(settings);
-        GameScenes.Register();
-        GameTemplates.Register();
-        host.Start(GameScenes.FirstScene);
+        bench = new FrameBenchmarkHost("zandor-bench-play");
+        host = bench.Host;
+        bench.StartGame();
         AutoplayBot.Create(AutoplayMode.Right);
     }
 
@@ -55,10 +47,5 @@ public class PlayFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(dataDirectory, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Cleanup() => bench.Dispose();
 }

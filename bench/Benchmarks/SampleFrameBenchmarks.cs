@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Scenes;
-using Platform;
 using Zandor.Samples;
 
 namespace Benchmarks;
@@ -15,8 +14,8 @@ public class SampleFrameBenchmarks
 {
     private const int FramesPerIteration = 200;
 
+    private FrameBenchmarkHost bench = null!;
     private GameHost host = null!;
-    private string dataDirectory = null!;
 
     [Params(SamplesMenu.Name, PasswordRecordSample.Name, SettingsSample.Name, MasterTableSample.Name, AssetsSample.Name, NetworkSample.Name)]
     public string Page { get; set; } = "";
@@ -24,9 +23,8 @@ public class SampleFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        dataDirectory = Path.Combine(Path.GetTempPath(), "zandor-bench-samples", Guid.NewGuid().ToString("N"));
-        host = new GameHost(new GameHostOptions { DataDirectory = dataDirectory, EchoLog = false });
-        PlatformServices.Reset();
+        bench = new FrameBenchmarkHost("zandor-bench-samples");
+        host = bench.Host;
         SamplesMenu.Register();
         var load = host.Start(Page);
         if (!host.RunUntil(() => load.IsDone, 120)) throw new InvalidOperationException($"{Page} did not load.");
@@ -49,10 +47,5 @@ public class SampleFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(dataDirectory, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Cleanup() => bench.Dispose();
 }
