@@ -41,6 +41,16 @@ public sealed class DevConsoleTests : IDisposable
         return view;
     }
 
+    /// <summary>A console with the values' container added, open at its options page.</summary>
+    private DevConsoleView OpenOptions(PlatformFixture f, TunedValues values)
+    {
+        Platform.DevConsole.DevConsole.AddOptionContainer(values);
+        var view = Start(f);
+        view.Open(DevConsoleTab.Options);
+        f.Host.RunFrames(2);
+        return view;
+    }
+
     [Fact]
     public void The_trigger_opens_the_console_whose_canvas_appears_under_the_root_only_then()
     {
@@ -89,10 +99,7 @@ public sealed class DevConsoleTests : IDisposable
     {
         using var f = new PlatformFixture();
         var values = new TunedValues();
-        Platform.DevConsole.DevConsole.AddOptionContainer(values);
-        var view = Start(f);
-        view.Open(DevConsoleTab.Options);
-        f.Host.RunFrames(2);
+        var view = OpenOptions(f, values);
         var page = view.Options!;
 
         Assert.Equal(["Unsorted", "First", "Second"], page.Buttons.Select(b => b.Label));
@@ -114,10 +121,7 @@ public sealed class DevConsoleTests : IDisposable
     {
         using var f = new PlatformFixture();
         var values = new TunedValues();
-        Platform.DevConsole.DevConsole.AddOptionContainer(values);
-        var view = Start(f);
-        view.Open(DevConsoleTab.Options);
-        f.Host.RunFrames(2);
+        var view = OpenOptions(f, values);
         var level = view.Options!.Controls[0];
         Assert.Equal("4", level.ValueText);
 
@@ -140,10 +144,7 @@ public sealed class DevConsoleTests : IDisposable
     {
         using var f = new PlatformFixture();
         var values = new TunedValues();
-        Platform.DevConsole.DevConsole.AddOptionContainer(values);
-        var view = Start(f);
-        view.Open(DevConsoleTab.Options);
-        f.Host.RunFrames(2);
+        var view = OpenOptions(f, values);
         var fog = view.Options!.Controls[1];
         var readOnly = view.Options.Controls[3];
         Assert.True(fog.Toggle!.IsOn);
