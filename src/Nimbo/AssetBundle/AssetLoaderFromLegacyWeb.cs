@@ -34,9 +34,7 @@ public sealed class AssetLoaderFromLegacyWeb : OptimizedAssetLoaderBase
 
     public override void LoadBundle(CachedAssetBundleData data, Action<Bundle> completed, Action<AssetBundleException> error)
     {
-        var address = GetAssetBundleUrl(data.AssetBundleName);
-        var version = Manifest?.GetAssetBundleHash(data.AssetBundleName) ?? Hash128.Zero;
-        var download = WebDownload.LoadFromCacheOrDownload(address, version);
+        var download = DownloadCached(data);
         Watch(data, () => download.IsDone, () => download.Progress, done =>
         {
             download.Dispose();

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Networking;
 using Engine.Scenes;
 using R3;
 
@@ -136,6 +137,10 @@ public abstract class OptimizedAssetLoaderBase : AssetLoaderBase
         SceneObject.DontDestroyOnLoad(host);
         return loader;
     }
+
+    /// <summary>Starts a bundle's download through the versioned bundle cache, under the manifest's hash (zero without a manifest).</summary>
+    protected WebDownload DownloadCached(CachedAssetBundleData data) =>
+        WebDownload.LoadFromCacheOrDownload(GetAssetBundleUrl(data.AssetBundleName), Manifest?.GetAssetBundleHash(data.AssetBundleName) ?? Hash128.Zero);
 
     internal void WhenDoneFor(Func<bool> done, Action then) => WhenDone(done, then);
 
