@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Testing;
 using R3;
 using Nimbo.Network;
 
@@ -21,7 +22,7 @@ internal sealed class ClientHarness : IDisposable
     public ClientHarness(string hostName, float timeoutSeconds = 5, int retryCount = 2, bool isConnectServer = true, string networkType = "VM")
     {
         var content = Path.Combine(root, "content");
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content", "Resources"), Path.Combine(content, "Resources"));
+        TestFolders.Copy(Path.Combine(AppContext.BaseDirectory, "content", "Resources"), Path.Combine(content, "Resources"));
         configFile = Path.Combine(content, "Resources", NetworkConfig.ConfigName + ".json");
         configText = $$"""
             {
@@ -89,13 +90,6 @@ internal sealed class ClientHarness : IDisposable
         NetworkManager.OnInitializeLoad();
         host.Tick();
         return host;
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var folder in Directory.GetDirectories(from)) CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
     }
 
     /// <summary>How a command ended: success, or the exception of its error (null when completed without one).</summary>

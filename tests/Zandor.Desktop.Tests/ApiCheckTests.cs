@@ -1,8 +1,7 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using ApiServer;
 using Engine;
+using Engine.Testing;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
@@ -30,7 +29,7 @@ public sealed class ApiCheckTests : IDisposable
             InitialSharedKey = key,
             PasswordIterations = 1000,
         });
-        var port = FreePort();
+        var port = LoopbackPort.Free();
         if (serverRunning)
         {
             await server.StartAsync();
@@ -39,7 +38,7 @@ public sealed class ApiCheckTests : IDisposable
         config["settingList"]![0]!["hostName"] = $"127.0.0.1:{port}";
         config["timeoutSeconds"] = 2;
         var content = Path.Combine(root, "content");
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        TestFolders.Copy(Path.Combine(AppContext.BaseDirectory, "content"), content);
         File.WriteAllText(Path.Combine(content, "Resources", NetworkConfig.ConfigName + ".json"), config.ToJsonString());
         using var output = new StringWriter();
 
@@ -68,18 +67,4 @@ public sealed class ApiCheckTests : IDisposable
         Assert.Equal((true, true), CommandLine.Parse(["--api-check"], out _) is { } o ? (o.ApiCheck, o.Headless) : (false, false));
 
     public void Dispose() => Directory.Delete(root, recursive: true);
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var folder in Directory.GetDirectories(from)) CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
-    }
 }

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
+using Engine.Testing;
 using Nimbo.Redmine;
 
 namespace Nimbo.Tests.Redmine;
@@ -46,7 +46,7 @@ public sealed class RedmineServer : IDisposable
         // the free port is only known free until something else takes it: try another if the server cannot bind
         for (var attempt = 1; ; attempt++)
         {
-            Port = FreePort();
+            Port = LoopbackPort.Free();
             server = Start(RackServer, $"start -R config.ru -a 127.0.0.1 -p {Port} -e production", serverOutput);
             if (WaitUntilServing()) break;
             server.WaitForExit();
@@ -153,14 +153,5 @@ public sealed class RedmineServer : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using ApiServer;
 using Engine;
@@ -65,7 +63,7 @@ public sealed class NetworkSampleTests : IDisposable
     [Fact]
     public void With_no_server_running_a_command_says_the_server_cannot_be_reached_and_the_diff_asks_for_two_answers()
     {
-        using var driver = new SampleDriver(Content(FreePort(), timeoutSeconds: 2));
+        using var driver = new SampleDriver(Content(LoopbackPort.Free(), timeoutSeconds: 2));
         driver.Open(NetworkSample.Name);
         var director = Director();
 
@@ -80,7 +78,7 @@ public sealed class NetworkSampleTests : IDisposable
     [Fact]
     public void A_critical_failure_a_handler_turns_into_an_interruption_still_ends_the_command_on_screen()
     {
-        using var driver = new SampleDriver(Content(FreePort(), timeoutSeconds: 2));
+        using var driver = new SampleDriver(Content(LoopbackPort.Free(), timeoutSeconds: 2));
         driver.Open(NetworkSample.Name);
         var director = Director();
         ErrorHandlerDelegate interrupt = static (_, _, _, interruptEvent) => interruptEvent();
@@ -147,22 +145,8 @@ public sealed class NetworkSampleTests : IDisposable
         config["settingList"]![0]!["hostName"] = $"127.0.0.1:{port}";
         config["timeoutSeconds"] = timeoutSeconds;
         var content = Path.Combine(root, "content");
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        TestFolders.Copy(Path.Combine(AppContext.BaseDirectory, "content"), content, overwrite: true);
         File.WriteAllText(Path.Combine(content, "Resources", NetworkConfig.ConfigName + ".json"), config.ToJsonString());
         return content;
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
-        foreach (var folder in Directory.GetDirectories(from)) CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
     }
 }
