@@ -45,9 +45,12 @@ public sealed partial class FrameStatsTests
         var match = StatsLine().Match(stats.Format());
         Assert.True(match.Success, stats.Format());
         double Field(string name) => double.Parse(match.Groups[name].Value, CultureInfo.InvariantCulture);
-        Assert.Equal(renderMs, Field("render"), 3);
-        Assert.Equal(presentMs, Field("present"), 3);
-        Assert.Equal(Field("mean") - renderMs - presentMs, Field("update"), 2);
+        // each field is rounded to three decimals on its own, so a printed field is within half a
+        // thousandth of its value and a difference of two printed fields within a whole thousandth
+        const double HalfThousandth = 0.0005 + 1e-9;
+        Assert.Equal(renderMs, Field("render"), HalfThousandth);
+        Assert.Equal(presentMs, Field("present"), HalfThousandth);
+        Assert.Equal(Field("mean") - renderMs - presentMs, Field("update"), 2 * HalfThousandth);
         Assert.True(Field("update") >= 1, stats.Format());
     }
 

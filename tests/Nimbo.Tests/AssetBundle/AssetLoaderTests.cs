@@ -163,11 +163,15 @@ public sealed class AssetLoaderTests : IDisposable
         var seen = new List<float>();
         var loaded = false;
         AssetLoader.Loader!.Load<TextAsset>("c", "c", false, _ => loaded = true, _ => { }, null);
+        // the bundle is read on the thread pool, which a busy machine may take a while to get to:
+        // a bound in real time, not in frames, with a moment between frames
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (!loaded)
         {
             fixture.Host.Tick();
             seen.Add(AssetLoader.DownloadProgress());
-            Assert.True(seen.Count < 2000, "bundle c did not load");
+            Assert.True(DateTime.UtcNow < deadline, "bundle c did not load");
+            Thread.Sleep(1);
         }
 
         Assert.Equal(1f, seen[0]);

@@ -233,24 +233,43 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
     public void A_slow_download_that_keeps_moving_never_times_out()
     {
         var bytes = File.ReadAllBytes(Path.Combine(fixture.PlatformFolder, "c"));
+        // the server sends its next piece only when the test lets it, so how long the download lasts
+        // in frame time is up to the test, not to how busy the machine is
+        using var nextPiece = new SemaphoreSlim(0);
         behaviours[Base + "c"] = async context =>
         {
             context.Response.ContentLength = bytes.Length;
-            // far longer than the two-second stall time-out in frame time, but never still for long
             for (var i = 0; i < bytes.Length; i += 16)
             {
+                await nextPiece.WaitAsync(context.RequestAborted);
                 await context.Response.Body.WriteAsync(bytes.AsMemory(i, Math.Min(16, bytes.Length - i)));
                 await context.Response.Body.FlushAsync();
-                await Task.Delay(5);
             }
         };
         fixture.Initialize();
-        var framesBefore = fixture.Host.Frame;
+        bool Ended() => texts.Count > 0 || errors.Count > 0;
 
-        LoadText("c");
+        AssetLoader.Loader!.Load<TextAsset>("c", "c", false, t => texts.Add(t.Text), e => errors.Add(e.ErrorType), null);
+        var timedFrames = 0;
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!Ended())
+        {
+            var before = AssetLoader.DownloadProgress("c");
+            nextPiece.Release();
+            // frames of no length while the piece travels: waiting on the machine moves no frame time
+            while (!Ended() && AssetLoader.DownloadProgress("c") == before)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "timed out waiting for bundle c");
+                fixture.Host.Tick(0);
+                Thread.Sleep(1);
+            }
+            // then a second of frame time with nothing new arriving: half the stall time-out
+            for (var frame = 0; frame < 60 && !Ended(); frame++, timedFrames++) fixture.Host.Tick();
+        }
 
+        Assert.Empty(errors);
         Assert.Equal(["text of c"], texts);
-        Assert.True(fixture.Host.Frame - framesBefore > 120, "the download should have outlasted the time-out's frames");
+        Assert.True(timedFrames > 120, "the download should have outlasted the time-out's frames");
     }
 
     [Fact]
