@@ -173,13 +173,20 @@ public sealed class DevToolsWindowTests : IDisposable
         PointerDriver.Press();
         StepsUntil(() => control.IsPointerDown);
         PointerDriver.Release();
+        // the click lands with the release; a release still on its way would leave the control pressed
+        StepsUntil(() => control.IsDestroyed || !control.IsPointerDown);
         Steps(4);
     }
 
-    /// <summary>Steps until <paramref name="condition"/> holds, for two seconds at most: a busy X server is slow to deliver.</summary>
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds, for half a minute of real time at most: a busy X
+    /// server (or a busy machine running xdotool) can be seconds late to deliver, and a bound in frames
+    /// would let a release overtake the press it follows.
+    /// </summary>
     private void StepsUntil(Func<bool> condition)
     {
-        for (var i = 0; i < 100 && !condition(); i++) Steps(1);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && waited.Elapsed < TimeSpan.FromSeconds(30)) Steps(1);
     }
 
     private void Steps(int count)

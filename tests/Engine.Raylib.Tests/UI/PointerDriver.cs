@@ -23,11 +23,15 @@ internal static class PointerDriver
     /// </summary>
     public static IDisposable Exclusive()
     {
-        var path = Path.Combine(Path.GetTempPath(), "zandor-real-pointer.lock");
-        for (var waited = 0; ; waited++)
+        // one lock per X display: runs on displays of their own (two xvfb-run -a, say) do not share a pointer
+        var display = (Environment.GetEnvironmentVariable("DISPLAY") ?? "").Replace(':', '_').Replace('/', '_');
+        var path = Path.Combine(Path.GetTempPath(), $"zandor-real-pointer{display}.lock");
+        // every windowed test of every project may queue here on a slow machine: wait minutes, not seconds
+        var waited = Stopwatch.StartNew();
+        while (true)
         {
             try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
-            catch (IOException) when (waited < 1200) { Thread.Sleep(100); }
+            catch (IOException) when (waited.Elapsed < TimeSpan.FromMinutes(10)) { Thread.Sleep(100); }
         }
     }
 
@@ -45,8 +49,18 @@ internal static class PointerDriver
     private static string Run(params string[] args)
     {
         using var process = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var error = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit(5000);
+        // each step must have reached the X server before the next: a press sent while the move is
+        // still on its way lands elsewhere
+        if (!process.WaitForExit(TimeSpan.FromMinutes(1)))
+        {
+            process.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish within a minute");
+        }
+        // a search that finds nothing exits with 1 and prints nothing; any other failure is the test's
+        var failed = process.ExitCode != 0 && !(args[0] == "search" && process.ExitCode == 1 && output.Length == 0);
+        if (failed) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({process.ExitCode}): {error.Result}");
         return output;
     }
 }
