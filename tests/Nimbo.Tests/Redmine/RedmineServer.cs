@@ -17,7 +17,8 @@ public sealed class RedmineServer : IDisposable
 {
     private const string InstallFolder = "/usr/share/redmine";
     private const string RackServer = "/usr/bin/thin";
-    private static readonly TimeSpan startLimit = TimeSpan.FromMinutes(3);
+    // a seed or boot takes seconds on an idle machine and a few minutes at worst on a loaded one
+    private static readonly TimeSpan startLimit = TimeSpan.FromMinutes(10);
 
     private readonly string root;
     private readonly Dictionary<string, string> environment;
@@ -101,18 +102,24 @@ public sealed class RedmineServer : IDisposable
         return JsonUtility.FromJson<RedmineSeed>(line[marker.Length..]);
     }
 
-    /// <summary>True once the server answers; false when it ended first.</summary>
+    /// <summary>
+    /// True once this instance answers; false when it ended first. The probe asks for the seeded user
+    /// by its key: another server that took the port while ours was still booting (the other test
+    /// project's tracker, say) does not know the key, so it is never mistaken for ours.
+    /// </summary>
     private bool WaitUntilServing()
     {
-        using var probe = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        using var probe = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < startLimit)
         {
             if (server.HasExited) return false;
             try
             {
-                using var answer = probe.GetAsync($"http://{HostName}/").GetAwaiter().GetResult();
-                if (answer.StatusCode == HttpStatusCode.OK) return true;
+                using var request = new HttpRequestMessage(HttpMethod.Get, $"http://{HostName}/users/current.json");
+                request.Headers.Add("X-Redmine-API-Key", Seed.key);
+                using var answer = probe.Send(request);
+                if (answer.StatusCode == HttpStatusCode.OK && !server.HasExited) return true;
             }
             catch (HttpRequestException)
             {
