@@ -1,12 +1,8 @@
 using System.Numerics;
 using Engine;
-using Engine.Raylib;
 using Engine.Raylib.Tests.UI;
-using Engine.Raylib.UI;
-using Engine.Rendering;
 using Engine.UI;
 using Nimbo;
-using Platform;
 using Platform.DevConsole;
 using Platform.Devices;
 using Platform.Settings;
@@ -18,17 +14,8 @@ namespace Zandor.Desktop.Tests;
 /// pointer, the log viewer opened by a real drag, and pictures of every tool on the phone and the
 /// notch profiles, kept in "devtools" beside the test binaries for a person to look at.
 /// </summary>
-public sealed class DevToolsWindowTests : IDisposable
+public sealed class DevToolsWindowTests() : WindowTestDriver("devtools")
 {
-    private const int WindowHeight = 900;
-    private static readonly string ShotFolder = Path.Combine(AppContext.BaseDirectory, "devtools");
-    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "desktop-tests", Guid.NewGuid().ToString("N"));
-    private readonly List<string> errors = [];
-    private GameHost? host;
-    private RaylibBackend? window;
-    private UiOverlay? overlay;
-    private IDisposable? pointer;
-
     private static DevConsoleView Console => DevConsole.View!;
 
     [PointerFact]
@@ -47,7 +34,7 @@ public sealed class DevToolsWindowTests : IDisposable
             ["DeleteSaveData", "バナー非表示", "リセット", "ステージ１へ", "ステージ２へ", "ステージ３へ", "Loading表示", "Loading非表示", "Samples"],
             Console.Options!.Buttons.Select(b => b.Label));
         Assert.All(Console.Options.Buttons, b => Assert.True(b.Button.SceneObject.ActiveInHierarchy));
-        Assert.Empty(errors);
+        Assert.Empty(Errors);
     }
 
     [PointerFact]
@@ -73,7 +60,7 @@ public sealed class DevToolsWindowTests : IDisposable
         Assert.True(viewer.IsShowLog);
         Assert.Equal(NimboDebug.BasicLogName, viewer.ShowLog!.LogName);
         Assert.Contains("LogName: BasicLog", viewer.ShowLog.Output);
-        Assert.Empty(errors);
+        Assert.Empty(Errors);
     }
 
     [WindowFact]
@@ -112,103 +99,21 @@ public sealed class DevToolsWindowTests : IDisposable
             Shot(device, "debug-menu");
             Close();
         }
-        Assert.Empty(errors);
+        Assert.Empty(Errors);
     }
 
     /// <summary>Starts the game on <paramref name="device"/> in a window and runs it to the title screen; gives the window's id when visible.</summary>
     private string Open(DeviceProfile device, string title, bool hidden)
     {
-        if (!hidden) pointer = PointerDriver.Exclusive();
-        host = new GameHost(new GameHostOptions { DataDirectory = dataDirectory, EchoLog = false, Device = device });
-        PlatformServices.Reset();
-        var settings = new PlatformSettings();
-        settings.consent.answer = "allow";
-        PlatformSettings.Override(settings);
-        Debug.Logged += entry =>
+        var id = OpenWindow(device, title, hidden, GameScenes.FirstScene, static () =>
         {
-            if (entry.Level >= LogLevel.Error) errors.Add(entry.Message);
-        };
-        GameScenes.Register();
-        GameTemplates.Register();
-        window = new RaylibBackend(host, new RaylibBackendOptions { Hidden = hidden, WindowHeight = WindowHeight, Title = title });
-        overlay = new UiOverlay(window);
-        host.Start(GameScenes.FirstScene);
-        string? id = null;
-        for (var i = 0; i < 600 && !(MainGameModel.Instance.State == GameState.Title && SequenceManager.Instance.CurrentScene != null && (hidden || id != null)); i++)
-        {
-            window.Step();
-            if (!hidden) id ??= PointerDriver.FindWindow(title);
-        }
+            var settings = new PlatformSettings();
+            settings.consent.answer = "allow";
+            PlatformSettings.Override(settings);
+            GameTemplates.Register();
+        }, static () => MainGameModel.Instance.State == GameState.Title && SequenceManager.Instance.CurrentScene != null);
         Steps(60); // the curtain lifts
         Assert.NotNull(DevConsole.View);
-        return id ?? (hidden ? "" : throw new InvalidOperationException($"window \"{title}\" not found"));
-    }
-
-    private void Close()
-    {
-        overlay?.Dispose();
-        window?.Dispose();
-        host?.Dispose();
-        pointer?.Dispose();
-        (overlay, window, host, pointer) = (null, null, null, null);
-    }
-
-    private int WindowX(float deviceX)
-    {
-        var box = window!.Letterbox;
-        return box.X + (int)(deviceX * box.Width / box.PictureWidth);
-    }
-
-    private int WindowY(float deviceY)
-    {
-        var box = window!.Letterbox;
-        return box.Y + (int)((box.PictureHeight - deviceY) * box.Height / box.PictureHeight);
-    }
-
-    private void Click(string id, Selectable control)
-    {
-        var center = control.RectTransform.ScreenRect.Center;
-        PointerDriver.MoveTo(id, WindowX(center.X), WindowY(center.Y));
-        Steps(3);
-        PointerDriver.Press();
-        StepsUntil(() => control.IsPointerDown);
-        PointerDriver.Release();
-        // the click lands with the release; a release still on its way would leave the control pressed
-        StepsUntil(() => control.IsDestroyed || !control.IsPointerDown);
-        Steps(4);
-    }
-
-    /// <summary>
-    /// Steps until <paramref name="condition"/> holds, for half a minute of real time at most: a busy X
-    /// server (or a busy machine running xdotool) can be seconds late to deliver, and a bound in frames
-    /// would let a release overtake the press it follows.
-    /// </summary>
-    private void StepsUntil(Func<bool> condition)
-    {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition() && waited.Elapsed < TimeSpan.FromSeconds(30)) Steps(1);
-    }
-
-    private void Steps(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            window!.Step();
-            Thread.Sleep(10); // let the X server deliver the pointer events between frames
-        }
-    }
-
-    private static void Shot(DeviceProfile device, string name)
-    {
-        var shot = ScreenCapture.CaptureScreenshotAsTexture()!;
-        Directory.CreateDirectory(ShotFolder);
-        File.WriteAllBytes(Path.Combine(ShotFolder, $"{device.Name}-{name}.png"), shot.EncodeToPng());
-    }
-
-    public void Dispose()
-    {
-        Close();
-        try { Directory.Delete(dataDirectory, recursive: true); }
-        catch (IOException) { }
+        return id;
     }
 }

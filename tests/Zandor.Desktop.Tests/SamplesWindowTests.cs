@@ -1,11 +1,7 @@
 using Engine;
-using Engine.Raylib;
 using Engine.Raylib.Tests.UI;
-using Engine.Raylib.UI;
-using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
-using Platform;
 using Platform.Devices;
 using Zandor.Samples;
 
@@ -16,17 +12,8 @@ namespace Zandor.Desktop.Tests;
 /// each back button returns to it; pictures of the menu and every sample on the phone and the notch
 /// profiles are kept in "samples" beside the test binaries for a person to look at.
 /// </summary>
-public sealed class SamplesWindowTests : IDisposable
+public sealed class SamplesWindowTests() : WindowTestDriver("samples")
 {
-    private const int WindowHeight = 900;
-    private static readonly string ShotFolder = Path.Combine(AppContext.BaseDirectory, "samples");
-    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "desktop-tests", Guid.NewGuid().ToString("N"));
-    private readonly List<string> errors = [];
-    private GameHost? host;
-    private RaylibBackend? window;
-    private UiOverlay? overlay;
-    private IDisposable? pointer;
-
     [PointerFact]
     public void A_real_click_opens_every_sample_from_the_menu_and_its_back_button_returns_to_the_menu()
     {
@@ -41,7 +28,7 @@ public sealed class SamplesWindowTests : IDisposable
             StepsUntil(() => IsOpen(SamplesMenu.Name));
             Assert.True(IsOpen(SamplesMenu.Name), $"the back button of {entry.Title} did not return to the menu");
         }
-        Assert.Empty(errors);
+        Assert.Empty(Errors);
     }
 
     [WindowFact]
@@ -73,7 +60,7 @@ public sealed class SamplesWindowTests : IDisposable
             Shot(device, AssetsSample.Name + "-loaded");
             Close();
         }
-        Assert.Empty(errors);
+        Assert.Empty(Errors);
     }
 
     private static bool IsOpen(string scene) => SceneManager.ActiveScene.Name == scene && !SceneManager.IsBusy && SceneObject.Find("Content") != null;
@@ -84,81 +71,8 @@ public sealed class SamplesWindowTests : IDisposable
     /// <summary>Starts the samples menu on <paramref name="device"/> in a window, as <c>--scene Samples</c> does; gives the window's id when visible.</summary>
     private string Open(DeviceProfile device, string title, bool hidden)
     {
-        if (!hidden) pointer = PointerDriver.Exclusive();
-        host = new GameHost(new GameHostOptions { DataDirectory = dataDirectory, EchoLog = false, Device = device });
-        PlatformServices.Reset();
-        Debug.Logged += entry =>
-        {
-            if (entry.Level >= LogLevel.Error) errors.Add(entry.Message);
-        };
-        GameScenes.Register();
-        window = new RaylibBackend(host, new RaylibBackendOptions { Hidden = hidden, WindowHeight = WindowHeight, Title = title });
-        overlay = new UiOverlay(window);
-        host.Start(SamplesMenu.Name);
-        string? id = null;
-        for (var i = 0; i < 600 && !(IsOpen(SamplesMenu.Name) && (hidden || id != null)); i++)
-        {
-            window.Step();
-            if (!hidden) id ??= PointerDriver.FindWindow(title);
-        }
+        var id = OpenWindow(device, title, hidden, SamplesMenu.Name, static () => { }, static () => IsOpen(SamplesMenu.Name));
         Steps(3);
-        return id ?? (hidden ? "" : throw new InvalidOperationException($"window \"{title}\" not found"));
-    }
-
-    private void Close()
-    {
-        overlay?.Dispose();
-        window?.Dispose();
-        host?.Dispose();
-        pointer?.Dispose();
-        (overlay, window, host, pointer) = (null, null, null, null);
-    }
-
-    private void Click(string id, Selectable control)
-    {
-        var center = control.RectTransform.ScreenRect.Center;
-        var box = window!.Letterbox;
-        PointerDriver.MoveTo(id, box.X + (int)(center.X * box.Width / box.PictureWidth), box.Y + (int)((box.PictureHeight - center.Y) * box.Height / box.PictureHeight));
-        Steps(3);
-        PointerDriver.Press();
-        StepsUntil(() => control.IsDestroyed || control.IsPointerDown);
-        PointerDriver.Release();
-        // the click lands with the release; a release still on its way would leave the control pressed
-        StepsUntil(() => control.IsDestroyed || !control.IsPointerDown);
-        Steps(4);
-    }
-
-    /// <summary>
-    /// Steps until <paramref name="condition"/> holds, for half a minute of real time at most: a busy X
-    /// server (or a busy machine running xdotool) can be seconds late to deliver, and a bound in frames
-    /// would let a release overtake the press it follows.
-    /// </summary>
-    private void StepsUntil(Func<bool> condition)
-    {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition() && waited.Elapsed < TimeSpan.FromSeconds(30)) Steps(1);
-    }
-
-    private void Steps(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            window!.Step();
-            Thread.Sleep(10); // let the X server deliver the pointer events between frames
-        }
-    }
-
-    private static void Shot(DeviceProfile device, string name)
-    {
-        var shot = ScreenCapture.CaptureScreenshotAsTexture()!;
-        Directory.CreateDirectory(ShotFolder);
-        File.WriteAllBytes(Path.Combine(ShotFolder, $"{device.Name}-{name}.png"), shot.EncodeToPng());
-    }
-
-    public void Dispose()
-    {
-        Close();
-        try { Directory.Delete(dataDirectory, recursive: true); }
-        catch (IOException) { }
+        return id;
     }
 }
