@@ -127,6 +127,9 @@ public sealed class ParticleSystem : Component
 
     public int ParticleCount => count;
 
+    /// <summary>Particles the system has room for before it has to grow its storage.</summary>
+    public int Capacity => particles.Length;
+
     /// <summary>Seconds into the current emission cycle.</summary>
     public float Time => time;
 
@@ -337,8 +340,12 @@ public sealed class ParticleSystem : Component
         while (remaining > 0f && emitting);
     }
 
-    /// <summary>Room for <paramref name="total"/> particles (within the cap) in one resize, so a burst does not grow the array step by step.</summary>
-    private void Reserve(int total)
+    /// <summary>
+    /// Room for <paramref name="total"/> particles (within the cap) in one resize, so a burst does not
+    /// grow the array step by step; called up front by an effect that knows its most, so playing it
+    /// never grows the array at all.
+    /// </summary>
+    public void Reserve(int total)
     {
         total = Math.Min(total, maxParticles);
         if (total > particles.Length) Array.Resize(ref particles, Math.Min(maxParticles, Math.Max(total, particles.Length * 2)));

@@ -314,7 +314,12 @@ public abstract class AssetLoaderBase : Component
             next = record;
             break;
         }
-        if (next == null) return;
+        if (next != null) StartLoading(next);
+    }
+
+    // apart from the per-frame poll above, so the poll never allocates the callbacks' closure
+    private void StartLoading(CachedAssetBundleData next)
+    {
         SetLoadingAssetFlag(next);
         var wasCached = IsAlreadyDownloaded(next.AssetBundleName, false);
         LoadBundle(next, bundle => OnBundleLoaded(next, bundle, wasCached), e => OnBundleFailed(next, e));

@@ -138,6 +138,7 @@ public sealed class StagePalette
         particles.Duration = lifetime;
         particles.RateOverTime = 0;
         particles.Bursts.Add(new ParticleBurst(0, count));
+        particles.Reserve(count);
         particles.Shape = ParticleShape.Sphere;
         particles.ShapeRadius = 0.3f;
         particles.StartSpeed = new FloatRange(speed * 0.4f, speed);

@@ -132,6 +132,7 @@ public static class PlayerTemplate
             puffs.RateOverTime = 0f;
             // a footfall's puffs are gone before the third footfall
             puffs.MaxParticles = 3 * DustPuffsPerFootfall;
+            puffs.Reserve(puffs.MaxParticles);
             puffs.Shape = ParticleShape.Cone;
             puffs.ConeAngle = 62f;
             puffs.ShapeRadius = 0.3f;

@@ -44,6 +44,29 @@ public sealed class ParticleSystemTests : EngineTest
         Assert.True(ages[0] < 1f / 30 + 1e-4f && ages[^1] > 0.96f, "new particles are spread over the second");
     }
 
+    [Fact]
+    public void Room_reserved_up_front_within_the_cap_is_never_grown_while_the_system_plays()
+    {
+        var ps = System(configure: s =>
+        {
+            s.Duration = 1;
+            s.StartLifetime = 0.5f;
+            s.MaxParticles = 30;
+            s.Bursts.Add(new ParticleBurst(0, 20));
+        });
+        ps.Reserve(100); // beyond the cap: room for the cap only
+        Assert.Equal(30, ps.Capacity);
+        var counts = new List<int>();
+        for (var i = 0; i < 120; i++)
+        {
+            Host.RunFrames(1);
+            ps.Emit(1);
+            counts.Add(ps.ParticleCount);
+        }
+        Assert.Equal(30, counts.Max()); // the bursts and emits did fill it
+        Assert.Equal(30, ps.Capacity);
+    }
+
     [Theory]
     [InlineData(ParticleSystemStopAction.None, true, true)]
     [InlineData(ParticleSystemStopAction.Disable, true, false)]

@@ -24,8 +24,17 @@ public class ObstacleTests
         using var _ = MessageBroker.Default.Receive<CameraWallBreakImpulseMessageBrokerData>().Subscribe(_ => colliderOnAtBreak = wall.collider.Enabled);
         var knockedBack = false;
         using var watch = f.Player.FixedUpdateAsObservable().Subscribe(_ => knockedBack |= f.PlayerBody.Velocity.Z < -0.5f);
+        var dust = wall.effectObj!.GetComponent<ParticleSystem>()!;
+        var dustRoom = dust.Capacity;
+        var mostDust = 0;
+        using var dustWatch = f.Player.FixedUpdateAsObservable().Subscribe(_ => mostDust = Math.Max(mostDust, dust.ParticleCount));
 
         f.Run(4);
+
+        // the dust had room for its whole burst from the stage's build on: the break grows nothing
+        Assert.True(dustRoom > 0);
+        Assert.Equal(dustRoom, dust.Capacity);
+        Assert.Equal(breaks ? dustRoom : 0, mostDust);
 
         Assert.Equal(breaks, !wall.collider.Enabled);
         Assert.All(wall.partsTrs, p => Assert.Equal(breaks, p.GetComponent<Rigidbody>()!.UseGravity));

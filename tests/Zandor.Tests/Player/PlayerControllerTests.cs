@@ -221,12 +221,13 @@ public sealed class PlayerControllerTests
         using var f = new PlayerFixture();
         var impulses = 0;
         MessageBroker.Default.Receive<CameraMetalWalkImpulseMessageBrokerData>().Subscribe(_ => impulses++);
-        var dust = new List<(Vector3 Dust, Vector3 Player, int Emitters, int Puffs)>();
+        var dust = new List<(Vector3 Dust, Vector3 Player, int Emitters, int Puffs, int Room)>();
         f.Controller.animationController.WalkAsObservable.Subscribe(_ =>
         {
             var emitters = SceneManager.ActiveScene.RootObjects.Where(o => o.Name == PlayerTemplate.DustName).ToList();
             var puff = emitters[^1];
-            dust.Add((puff.Transform.Position, f.Controller.Tr.Position, emitters.Count, puff.GetComponentInChildren<ParticleSystem>()!.ParticleCount));
+            var puffs = puff.GetComponentInChildren<ParticleSystem>()!;
+            dust.Add((puff.Transform.Position, f.Controller.Tr.Position, emitters.Count, puffs.ParticleCount, puffs.Capacity));
         });
         f.BecomeMaterial(MaterialType.Metal);
         Assert.Equal(0, impulses); // standing still: no steps
@@ -242,6 +243,8 @@ public sealed class PlayerControllerTests
         Assert.All(dust, d => Assert.Equal(1, d.Emitters));
         Assert.All(dust, d => Assert.InRange(d.Puffs, PlayerTemplate.DustPuffsPerFootfall, 3 * PlayerTemplate.DustPuffsPerFootfall));
         Assert.Contains(dust, d => d.Puffs > PlayerTemplate.DustPuffsPerFootfall);
+        // room for all the puffs from the start: footfalls never grow the emitter's storage
+        Assert.All(dust, d => Assert.Equal(3 * PlayerTemplate.DustPuffsPerFootfall, d.Room));
     }
 
     [Fact]
