@@ -149,7 +149,7 @@ public sealed class PlayerController : Component
 
     private void OnStep()
     {
-        MessageBroker.Default.Publish(new CameraMetalWalkImpulseMessageBrokerData());
+        MessageBroker.Default.Publish(CameraMetalWalkImpulseMessageBrokerData.Step);
         // one emitter for the whole walk: its puffs stay where they were kicked up when it moves
         // on, so no footfall makes an object, a mesh or particle arrays
         if (!PrepareDust()) return;
