@@ -11,6 +11,11 @@ ActiveRecord::Base.descendants.each(&:reset_column_information)
 
 Redmine::DefaultData::Loader.load('en')
 Setting.rest_api_enabled = '1'
+# no notification mails, and no job threads: each created issue queued a mail job on a thread of its
+# own, and those threads racing the runner's exit for the database once left the seed hanging for good
+Setting.notified_events = []
+ActionMailer::Base.perform_deliveries = false
+ActiveJob::Base.queue_adapter = :inline
 
 def user(login, admin: false)
   u = User.new(firstname: login.capitalize, lastname: 'Tester', mail: "#{login}@example.test", language: 'en')
