@@ -25,6 +25,30 @@ public class ServicesTests
         if (!opened) Assert.Contains(f.Log, l => l.Contains("refused to open"));
     }
 
+    [Fact]
+    public async Task A_dependency_check_that_ends_after_its_run_tells_only_that_run()
+    {
+        var slow = new PlatformSettings();
+        slow.analytics.dependencyCheckMilliseconds = 300;
+        Task<DependencyStatus> check;
+        string firstRunLog;
+        using (var first = new PlatformFixture(slow))
+        {
+            check = EventAnalyticsService.CheckAndFixDependenciesAsync();
+            firstRunLog = ServiceLog.FilePath;
+        }
+
+        using var second = new PlatformFixture();
+        var heard = new List<string>();
+        ServiceLog.Recorded += (service, name) => { lock (heard) heard.Add($"{service} {name}"); };
+        await check;
+
+        lock (heard) Assert.Empty(heard);
+        Assert.False(File.Exists(ServiceLog.FilePath));
+        Assert.Contains("dependency_check", File.ReadAllText(firstRunLog));
+        Directory.Delete(Path.GetDirectoryName(firstRunLog)!, recursive: true);
+    }
+
     [Theory]
     [InlineData("none", NetworkReachability.NotReachable)]
     [InlineData("wifi", NetworkReachability.ReachableViaLocalAreaNetwork)]

@@ -21,11 +21,12 @@ public static class EventAnalyticsService
     {
         var settings = PlatformSettings.Current.analytics;
         var folder = Application.PersistentDataPath;
+        var run = ServiceLog.CurrentRun;
         return Task.Factory.StartNew(() =>
         {
             Thread.Sleep(Math.Max(0, settings.dependencyCheckMilliseconds));
             var status = settings.dependenciesAvailable ? DependencyStatus.Available : DependencyStatus.UnavailableMissing;
-            ServiceLog.RecordIn(folder, ServiceName, "dependency_check", new Dictionary<string, object?> { ["status"] = status.ToString() });
+            ServiceLog.RecordIn(folder, run, ServiceName, "dependency_check", new Dictionary<string, object?> { ["status"] = status.ToString() });
             return status;
         }, CancellationToken.None, TaskCreationOptions.LongRunning | TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
     }

@@ -14,21 +14,27 @@ public static class ServiceLog
     private static readonly object gate = new();
     private static readonly JsonSerializerOptions options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    // counts app starts, so a call that completes after its run has ended tells none of the next run's listeners
+    private static int run;
+
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
     /// <summary>Raised after each record with its service and event name, on the thread that made the call.</summary>
     public static event Action<string, string>? Recorded;
 
+    /// <summary>The current app start, for a call that will complete later on a worker thread.</summary>
+    public static int CurrentRun => Volatile.Read(ref run);
+
     /// <summary>Appends one record; an I/O failure is logged to the engine console, never thrown.</summary>
     public static void Record(string service, string name, IReadOnlyDictionary<string, object?>? parameters = null) =>
-        RecordIn(Application.PersistentDataPath, service, name, parameters);
+        RecordIn(Application.PersistentDataPath, CurrentRun, service, name, parameters);
 
     /// <summary>
     /// Appends one record to the log in <paramref name="folder"/>: for a call that completes later
-    /// on a worker thread, whose record belongs to the run that made it even if another run has
-    /// started in the same process since.
+    /// on a worker thread, whose record belongs to the run that made it (<paramref name="startedIn"/>)
+    /// even if another run has started in the same process since; only that run's listeners hear of it.
     /// </summary>
-    public static void RecordIn(string folder, string service, string name, IReadOnlyDictionary<string, object?>? parameters = null)
+    public static void RecordIn(string folder, int startedIn, string service, string name, IReadOnlyDictionary<string, object?>? parameters = null)
     {
         var line = JsonSerializer.Serialize(new Dictionary<string, object?>
         {
@@ -50,7 +56,7 @@ public static class ServiceLog
                 Debug.LogWarning($"{service}: could not record \"{name}\": {e.Message}");
             }
         }
-        Recorded?.Invoke(service, name);
+        if (startedIn == CurrentRun) Recorded?.Invoke(service, name);
     }
 
     /// <summary>The records written so far, oldest first.</summary>
@@ -64,5 +70,9 @@ public static class ServiceLog
     }
 
     /// <summary>Drops the listeners of <see cref="Recorded"/> (a fresh app start).</summary>
-    public static void Reset() => Recorded = null;
+    public static void Reset()
+    {
+        Recorded = null;
+        Interlocked.Increment(ref run);
+    }
 }
