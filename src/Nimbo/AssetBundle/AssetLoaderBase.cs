@@ -16,12 +16,21 @@ public abstract class AssetLoaderBase : Component
 {
     private static ManifestLoadedDelegate? manifestLoadedEvent;
 
+    // the error callbacks of the deferred requests that have one, so a release before the manifest still answers them
+    private static readonly List<Action<AssetBundleException>> deferredErrors = [];
+
     private readonly LinkedList<CachedAssetBundleData> cachedAssetList = new();
     private CustomAssetBundleManifest? assetBundleManifest;
     private CachedAssetBundleData? loadingAsset;
     private CachedAssetBundleData? previousAsset;
 
-    static AssetLoaderBase() => GameHost.RegisterStateReset(static () => manifestLoadedEvent = null);
+    private Action<AssetBundleException>? initializeError;
+
+    static AssetLoaderBase() => GameHost.RegisterStateReset(static () =>
+    {
+        manifestLoadedEvent = null;
+        deferredErrors.Clear();
+    });
 
     /// <summary>Requests waiting for a manifest, shared by all loaders.</summary>
     public static ManifestLoadedDelegate? ManifestLoadedEvent => manifestLoadedEvent;
@@ -68,17 +77,30 @@ public abstract class AssetLoaderBase : Component
         }
         var address = StringExtensions.UrlCombine(AssetBundleUtil.PlatformBaseUrl ?? "", ManifestFileName());
         AssetBundleLog.Format("LoadManifest: {0}", address);
+        initializeError = error;
         LoadCustomManifest(address, manifest =>
         {
+            initializeError = null;
             if (manifest == null)
             {
+                error?.Invoke(new AssetBundleException(ErrorType.Null));
+                return;
+            }
+            // manifests come from servers: a ring of dependencies would have the queue request its bundles for ever
+            if (manifest.FindDependencyCycle() is { } cycle)
+            {
+                AssetBundleLog.Error($"Refused the manifest {address}: its bundles depend on each other in a ring: {string.Join(" -> ", cycle)}");
                 error?.Invoke(new AssetBundleException(ErrorType.Null));
                 return;
             }
             assetBundleManifest = manifest;
             StartRequest();
             completed?.Invoke();
-        }, e => error?.Invoke(e));
+        }, e =>
+        {
+            initializeError = null;
+            error?.Invoke(e);
+        });
     }
 
     /// <summary>"Custom{platform}Manifest" plus the configured extension.</summary>
@@ -138,17 +160,28 @@ public abstract class AssetLoaderBase : Component
     private bool IsCached(string assetBundleName) =>
         BundleCache.IsVersionCached(GetAssetBundleUrl(assetBundleName), assetBundleManifest!.GetAssetBundleHash(assetBundleName));
 
-    /// <summary>Releases every record, drops the manifest (which ends the pumps) and the deferred requests. Requesters still waiting get <see cref="ErrorType.Null"/>.</summary>
+    /// <summary>
+    /// Releases every record, drops the manifest (which ends the pumps) and the deferred requests.
+    /// Requesters still waiting get <see cref="ErrorType.Null"/>: those of records, of deferred
+    /// requests and of an initialisation whose manifest has not arrived.
+    /// </summary>
     public virtual void Release()
     {
         var records = cachedAssetList.ToArray();
         cachedAssetList.Clear();
         assetBundleManifest = null;
         manifestLoadedEvent = null;
+        var deferred = deferredErrors.ToArray();
+        deferredErrors.Clear();
+        var initializing = initializeError;
+        initializeError = null;
         loadingAsset = previousAsset = null;
         Exception = null;
+        if (initializing != null) SafeCall(() => initializing(new AssetBundleException(ErrorType.Null)), "the manifest");
         // every request ends with one callback: those still waiting are told, once each
         var told = new HashSet<Delegate>();
+        foreach (var callback in deferred)
+            if (told.Add(callback)) SafeCall(() => callback(new AssetBundleException(ErrorType.Null)), "a deferred request");
         foreach (var record in records)
         {
             var waiting = record.TakeWaitingErrors();
@@ -194,7 +227,7 @@ public abstract class AssetLoaderBase : Component
         if (!CheckName(assetBundleName, error)) return;
         Request(assetBundleName, bundle =>
         {
-            var asset = bundle.LoadAsset<T>(assetName);
+            var asset = TryLoadAsset<T>(bundle, assetBundleName, assetName);
             if (asset != null)
             {
                 completed(asset);
@@ -253,6 +286,13 @@ public abstract class AssetLoaderBase : Component
 
     public static void SetManifestLoadedDelegate(ManifestLoadedDelegate work) => manifestLoadedEvent += work;
 
+    /// <summary>Defers a request whose <paramref name="error"/> is told should the loader be released before the request runs.</summary>
+    protected static void SetManifestLoadedDelegate(ManifestLoadedDelegate work, Action<AssetBundleException>? error)
+    {
+        SetManifestLoadedDelegate(work);
+        if (error != null) deferredErrors.Add(error);
+    }
+
     /// <summary>The bundle's file address; the cache checks the same address that is fetched.</summary>
     public string GetAssetBundleUrl(string assetBundleName)
     {
@@ -272,6 +312,17 @@ public abstract class AssetLoaderBase : Component
         foreach (var name in direct)
             if (seen.Add(name)) result.Add(name);
         return [.. result];
+    }
+
+    /// <summary>The asset, or none when the bundle lacks it or its bytes do not decode (told to the log): either way the requester hears Null.</summary>
+    protected static T? TryLoadAsset<T>(Bundle bundle, string assetBundleName, string assetName) where T : class
+    {
+        try { return bundle.LoadAsset<T>(assetName); }
+        catch (InvalidDataException e)
+        {
+            AssetBundleLog.Error($"Cannot decode {assetName} of {assetBundleName}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Refuses a bundle name that could leave the bundle folder, through the error callback.</summary>
@@ -300,7 +351,17 @@ public abstract class AssetLoaderBase : Component
         var work = manifestLoadedEvent;
         if (work == null) return;
         manifestLoadedEvent = null;
-        work();
+        deferredErrors.Clear(); // each request now runs and answers on its own
+        // one by one: a request whose callback throws (a bundle already loaded answers inside Request) must not drop the others
+        foreach (var request in work.GetInvocationList())
+        {
+            try { ((ManifestLoadedDelegate)request)(); }
+            catch (Exception e)
+            {
+                AssetBundleLog.Error($"A deferred request failed: {e.Message}");
+                Debug.LogException(e);
+            }
+        }
     }
 
     private void QueueStep()

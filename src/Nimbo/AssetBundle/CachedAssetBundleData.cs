@@ -80,13 +80,14 @@ public sealed class CachedAssetBundleData
         ErrorEvent += error;
     }
 
+    /// <summary>Stores the bundle and answers every waiting holder; one whose callback throws is logged and the others are still answered.</summary>
     public void LoadCompleted(Bundle bundle)
     {
         assetBundle = bundle;
         var completed = CompletedEvent;
         CompletedEvent = null;
         ErrorEvent = null;
-        completed?.Invoke(bundle);
+        InvokeEach(completed, bundle);
     }
 
     public void Error(AssetBundleException exception)
@@ -95,7 +96,21 @@ public sealed class CachedAssetBundleData
         var error = CompletedEvent != null ? ErrorEvent : null;
         CompletedEvent = null;
         ErrorEvent = null;
-        error?.Invoke(exception);
+        InvokeEach(error, exception);
+    }
+
+    private void InvokeEach<TArgument>(Action<TArgument>? callbacks, TArgument argument)
+    {
+        if (callbacks == null) return;
+        foreach (var callback in callbacks.GetInvocationList())
+        {
+            try { ((Action<TArgument>)callback)(argument); }
+            catch (Exception e)
+            {
+                AssetBundleLog.Error($"A callback of {AssetBundleName} failed: {e.Message}");
+                Debug.LogException(e);
+            }
+        }
     }
 
     /// <summary>Hands the waiting error callbacks out (and forgets them), for a loader that is torn down before this bundle loaded.</summary>

@@ -19,14 +19,14 @@ public abstract class OptimizedAssetLoaderBase : AssetLoaderBase
         Action<AssetBundleException> error, RetryHandlingDelegate? retryHandlingEvent) where T : class
     {
         var name = assetBundleName.ToLowerInvariant();
-        SetManifestLoadedDelegate(() => LoadFiles(name, assetNames, isAutoUnload, completed, error, retryHandlingEvent));
+        SetManifestLoadedDelegate(() => LoadFiles(name, assetNames, isAutoUnload, completed, error, retryHandlingEvent), error);
     }
 
     public override void Load<T>(string assetBundleName, string assetName, bool isAutoUnload, Action<T> completed, Action<AssetBundleException> error,
         RetryHandlingDelegate? retryHandlingEvent)
     {
         var name = RequestName(assetBundleName);
-        SetManifestLoadedDelegate(() => LoadFile(name, assetName, isAutoUnload, completed, error, retryHandlingEvent));
+        SetManifestLoadedDelegate(() => LoadFile(name, assetName, isAutoUnload, completed, error, retryHandlingEvent), error);
     }
 
     /// <summary>The bundle's main asset: the one named like the last segment of the bundle name.</summary>
@@ -37,7 +37,7 @@ public abstract class OptimizedAssetLoaderBase : AssetLoaderBase
     public override void LoadScene(string assetBundleName, string sceneName, LoadSceneMode mode, Action<Scene>? completed, Action<AssetBundleException>? error)
     {
         var name = RequestName(assetBundleName);
-        SetManifestLoadedDelegate(() => LoadSceneFile(name, sceneName, mode, completed, error));
+        SetManifestLoadedDelegate(() => LoadSceneFile(name, sceneName, mode, completed, error), error);
     }
 
     /// <summary>The bundle name as the deferred loads pass it on: lower-cased unless the source keeps the caller's case.</summary>
@@ -72,7 +72,7 @@ public abstract class OptimizedAssetLoaderBase : AssetLoaderBase
             var any = false;
             for (var i = 0; i < assets.Length; i++)
             {
-                assets[i] = bundle.LoadAsset<T>(assetNames[i]);
+                assets[i] = TryLoadAsset<T>(bundle, assetBundleName, assetNames[i]);
                 any |= assets[i] != null;
             }
             if (any)
@@ -99,9 +99,9 @@ public abstract class OptimizedAssetLoaderBase : AssetLoaderBase
     }
 
     /// <summary>
-    /// Watches a fetch each frame: progress that changes resets the stall clock, which counts real
-    /// (unscaled) frame time, so a paused game never times out. Ends with true when the fetch is done,
-    /// false when it stalled for the time-out.
+    /// Watches a fetch each frame: progress that changes resets the stall clock, which counts scaled
+    /// frame time, so a paused game (time scale 0) never times a download out. Ends with true when the
+    /// fetch is done, false when it stalled for the time-out.
     /// </summary>
     protected void Watch(CachedAssetBundleData record, Func<bool> isDone, Func<float> progress, Action<bool> finished)
     {
@@ -117,7 +117,7 @@ public abstract class OptimizedAssetLoaderBase : AssetLoaderBase
                 lastProgress = now;
                 stalled = 0;
             }
-            else stalled += Time.UnscaledDeltaTime;
+            else stalled += Time.DeltaTime;
             var done = isDone();
             if (done || stalled >= timeOut)
             {

@@ -39,15 +39,22 @@ internal sealed class LoaderFixture : IDisposable
     public GameHost Host { get; }
 
     /// <summary>Writes a bundle (one text asset named after its last segment, plus the given ones) and enters it in the manifest.</summary>
-    public void Bundle(string name, string[]? dependencies = null, params string[] scenes)
+    public void Bundle(string name, string[]? dependencies = null, params string[] scenes) =>
+        Bundle(name, dependencies ?? [], writer =>
+        {
+            foreach (var scene in scenes) writer.AddScene(scene);
+        });
+
+    /// <summary>As <see cref="Bundle(string, string[], string[])"/>, with more assets added by <paramref name="more"/>.</summary>
+    public void Bundle(string name, string[] dependencies, Action<BundleWriter> more)
     {
         var writer = new BundleWriter(name).AddAsset(name[(name.LastIndexOf('/') + 1)..], "TextAsset", System.Text.Encoding.UTF8.GetBytes("text of " + name));
-        foreach (var scene in scenes) writer.AddScene(scene);
+        more(writer);
         var path = Path.Combine(PlatformFolder, name + FilenameExtension);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var bytes = writer.ToArray();
         File.WriteAllBytes(path, bytes);
-        bundles.Add((name, dependencies ?? [], bytes.Length));
+        bundles.Add((name, dependencies, bytes.Length));
     }
 
     /// <summary>Writes the manifest; each bundle's hash is made from its name and <paramref name="version"/>, so a new version changes every hash.</summary>

@@ -2,9 +2,11 @@ using System.Collections.Concurrent;
 using Engine;
 using Engine.Catalog;
 using Engine.Networking;
+using Engine.Rendering;
 using Engine.Testing;
 using Microsoft.AspNetCore.Http;
 using Nimbo.AssetBundle;
+using R3;
 
 namespace Nimbo.Tests.AssetBundle;
 
@@ -26,6 +28,8 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
         this.fixture = fixture;
         fixture.Bundle("c");
         fixture.Bundle("b", ["c"]);
+        // a bundle whose second asset claims to be an image and is not one
+        fixture.Bundle("d", [], writer => writer.AddAsset("broken", "Texture2D", "not an image"u8.ToArray()));
         fixture.WriteManifest();
     }
 
@@ -302,6 +306,87 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
         Assert.Empty(texts);
         Assert.Empty(AssetLoader.CachedAssetList!);
         Assert.Contains(AssetBundleLog.Debug.Logs, l => l.Contains("Gave up after 3 tries"));
+    }
+
+    [Theory]
+    [InlineData("a>b b>a", "a -> b -> a")]
+    [InlineData("a>b b>c c>d d>b", "b -> c -> d -> b")]
+    public void A_manifest_whose_bundles_depend_on_each_other_in_a_ring_is_refused_with_the_ring_named(string edges, string ring)
+    {
+        var manifest = new CustomAssetBundleManifest();
+        var links = edges.Split(' ').Select(e => e.Split('>')).ToArray();
+        foreach (var name in links.Select(l => l[0]))
+            manifest.Add(name, [.. links.Where(l => l[0] == name).Select(l => l[1])], Hash128.Compute(name), 10, false);
+        var file = Path.Combine(fixture.Root, "ring");
+        manifest.Save(file);
+        behaviours[Base + "CustomAndroidManifest"] = context => context.Response.SendFileAsync(file);
+
+        Assert.Equal(ErrorType.Null, InitializeFailure());
+
+        Assert.Contains(AssetBundleLog.Debug.Logs, l => l.Contains("depend on each other in a ring: " + ring));
+        Assert.Null(AssetLoader.Loader!.Manifest);
+    }
+
+    [Fact]
+    public void A_deferred_request_whose_callback_throws_leaves_the_others_of_its_frame_answered()
+    {
+        fixture.Initialize();
+        LoadText("c");
+        var loader = AssetLoader.Loader!;
+
+        loader.Load<TextAsset>("c", "c", false, t => texts.Add("first " + t.Text), e => errors.Add(e.ErrorType), null);
+        loader.Load<TextAsset>("c", "c", false, _ => throw new InvalidOperationException("caller bug"), e => errors.Add(e.ErrorType), null);
+        loader.Load<TextAsset>("c", "c", false, t => texts.Add("third " + t.Text), e => errors.Add(e.ErrorType), null);
+        fixture.Host.Tick();
+
+        Assert.Equal(["text of c", "first text of c", "third text of c"], texts);
+        Assert.Empty(errors);
+        Assert.Equal(["caller bug"], Swallowed.TakeMessages());
+    }
+
+    [Fact]
+    public void Release_before_the_manifest_arrives_ends_every_waiting_request()
+    {
+        var answer = new TaskCompletionSource();
+        var manifestFile = Path.Combine(fixture.PlatformFolder, "CustomAndroidManifest");
+        behaviours[Base + "CustomAndroidManifest"] = async context =>
+        {
+            await answer.Task.WaitAsync(server.Stopping);
+            await context.Response.SendFileAsync(manifestFile);
+        };
+        AssetBundleException? initializeFailure = null;
+        AssetLoader.Initialize(() => texts.Add("initialised"), e => initializeFailure = e);
+        AssetLoader.Loader!.Load<TextAsset>("c", "c", false, t => texts.Add(t.Text), e => errors.Add(e.ErrorType), null);
+        Exception? observed = null;
+        AssetLoader.LoadAsObservable<TextAsset>("b", "b").Subscribe(t => texts.Add(t.Text), r => observed = r.Exception);
+        fixture.RunUntil(() => server.Hits(Base + "CustomAndroidManifest") == 1, "the manifest request");
+
+        AssetLoader.Release();
+        answer.SetResult();
+        fixture.Host.RunFrames(30);
+
+        Assert.Equal(ErrorType.Null, initializeFailure?.ErrorType);
+        Assert.Equal([ErrorType.Null], errors);
+        Assert.Equal(ErrorType.Null, Assert.IsType<AssetBundleException>(observed).ErrorType);
+        Assert.Empty(texts);
+    }
+
+    [Fact]
+    public void An_asset_that_does_not_decode_fails_its_requester_releases_the_bundle_and_answers_the_other_waiter()
+    {
+        fixture.Initialize();
+        var loader = AssetLoader.Loader!;
+
+        loader.Load<Texture2D>("d", "broken", false, _ => texts.Add("decoded"), e => errors.Add(e.ErrorType), null);
+        loader.Load<TextAsset>("d", "d", false, t => texts.Add(t.Text), e => errors.Add(e.ErrorType), null);
+        fixture.RunUntil(() => errors.Count + texts.Count == 2, "both requests of bundle d");
+
+        Assert.Equal([ErrorType.Null], errors);
+        Assert.Equal(["text of d"], texts);
+        Assert.Equal(1, AssetLoader.CachedAssetList!.Single().ReferenceCount);
+        Assert.Contains(AssetBundleLog.Debug.Logs, l => l.Contains("Cannot decode broken of d"));
+        AssetLoader.UnloadAsset("d");
+        Assert.Empty(AssetLoader.CachedAssetList!);
     }
 
     private ErrorType InitializeFailure()
