@@ -81,16 +81,27 @@ public static class Debug
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // a full disk must not take the game down with it
-            file?.Dispose();
-            file = null;
+            DropFile(e);
         }
+    }
+
+    /// <summary>Gives up the file after a failed write and says so once on stderr; the console goes on there.</summary>
+    private static void DropFile(Exception problem)
+    {
+        var failed = file;
+        file = null;
+        // closing flushes what the failed write left in the buffer, and fails the same way
+        try { failed?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        System.Console.Error.WriteLine($"warning: {LogFileName} is not written any more ({problem.Message.ReplaceLineEndings(" ")}); the console goes on on stderr only");
     }
 
     /// <summary>Moves the full file to <c>player.log.1</c>, replacing the part before it, and starts an empty one.</summary>
     private static void StartNextPart()
     {
-        file!.Dispose();
+        var full = file!;
         file = null;
+        full.Dispose();
         File.Move(filePath!, filePath + ".1", overwrite: true);
         file = Open(filePath!);
         fileBytes = 0;
@@ -107,10 +118,18 @@ public static class Debug
             var path = Path.Combine(folder, LogFileName);
             if (path == filePath && file != null) return;
             file?.Dispose();
-            Directory.CreateDirectory(folder);
-            file = Open(path);
+            file = null;
             filePath = path;
             fileBytes = 0;
+            try
+            {
+                Directory.CreateDirectory(folder);
+                file = Open(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                DropFile(e);
+            }
         }
     }
 
