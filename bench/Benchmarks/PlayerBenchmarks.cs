@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Scenes;
 using Zandor;
+using Zandor.Samples.CharacterTrack;
 
 namespace Benchmarks;
 

@@ -2,6 +2,11 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Scenes;
 using Zandor.Samples;
+using Zandor.Samples.Assets;
+using Zandor.Samples.MasterTable;
+using Zandor.Samples.Network;
+using Zandor.Samples.Record;
+using Zandor.Samples.Settings;
 
 namespace Benchmarks;
 

@@ -1,9 +1,6 @@
 using System.Globalization;
 using Platform.Devices;
 using Platform.Settings;
-using Zandor.Desktop.Bundles;
-using Zandor.Desktop.Showcase;
-using Zandor.Desktop.UiKit;
 using Zandor.Samples;
 
 namespace Zandor.Desktop;
@@ -14,8 +11,7 @@ public sealed record CommandLine
     /// <summary>The scenes <c>--scene</c> can open: every scene the executable registers.</summary>
     public static IReadOnlyList<string> SceneNames { get; } =
     [
-        nameof(SceneName.Boot), CharacterTrackScene.Name, nameof(SceneName.MainGame), nameof(SceneName.MainGameUi),
-        ShowcaseScene.Name, UiKitScene.Name, BundlesScene.Name, .. SamplesMenu.SceneNames,
+        nameof(SceneName.Boot), nameof(SceneName.MainGame), nameof(SceneName.MainGameUi), .. SampleScenes.Names,
     ];
 
     public static string Usage { get; } = $"""

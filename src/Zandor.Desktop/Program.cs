@@ -8,9 +8,7 @@ using Nimbo;
 using Platform;
 using Platform.Devices;
 using Platform.Settings;
-using Zandor.Desktop.Bundles;
-using Zandor.Desktop.Showcase;
-using Zandor.Desktop.UiKit;
+using Zandor.Samples;
 
 namespace Zandor.Desktop;
 
@@ -77,11 +75,9 @@ public static class Program
             PlatformSettings.Override(settings);
         }
         if (options.ApiCheck) return ApiCheck.Run(host, Console.Out);
+        if (options.BundleServer is { } bundleServer) SampleScenes.UseBundleServer(bundleServer);
         GameScenes.Register();
         GameTemplates.Register();
-        ShowcaseScene.Register();
-        UiKitScene.Register();
-        BundlesScene.Register(options.BundleServer);
         host.Start(options.Scene ?? GameScenes.FirstScene);
         if (options.Autoplay is { } autoplay) AutoplayBot.Create(autoplay);
         if (options.Autoplay != null || options.Stages != null) ReportStages(options.Stages);

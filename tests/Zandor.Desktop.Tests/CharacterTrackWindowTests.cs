@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Raylib;
 using Engine.Rendering;
+using Zandor.Samples.CharacterTrack;
 
 namespace Zandor.Desktop.Tests;
 

@@ -33,7 +33,7 @@ public sealed class CommandLineTests
     [InlineData("unknown device \"nokia\" (known: android, iphone, android-tall, tablet, iphone-ja)", "--headless", "--device", "nokia")]
     [InlineData("option --lang needs a value", "--lang")]
     [InlineData("unknown language \"fr\" (known: en, ja)", "--lang", "fr")]
-    [InlineData("unknown scene \"Nowhere\" (known: Boot, CharacterTrack, MainGame, MainGameUi, Showcase, UiKit, Bundles, Samples, Samples.Record, Samples.Settings, Samples.MasterTable, Samples.Assets, Samples.Network)", "--headless", "--scene", "Nowhere")]
+    [InlineData("unknown scene \"Nowhere\" (known: Boot, MainGame, MainGameUi, CharacterTrack, Showcase, UiKit, Bundles, Samples, Samples.Record, Samples.Settings, Samples.MasterTable, Samples.Assets, Samples.Network)", "--headless", "--scene", "Nowhere")]
     [InlineData("option --data-dir needs a value, not a blank one", "--data-dir", "")]
     [InlineData("option --data-dir needs a value, not a blank one", "--headless", "--data-dir", " ")]
     [InlineData("option --device needs a value, not a blank one", "--device", "\t")]
@@ -89,9 +89,6 @@ public sealed class CommandLineTests
             using (new Engine.GameHost(new Engine.GameHostOptions { DataDirectory = data, EchoLog = false }))
             {
                 GameScenes.Register();
-                Showcase.ShowcaseScene.Register();
-                UiKit.UiKitScene.Register();
-                Bundles.BundlesScene.Register(null);
                 Assert.Equal(CommandLine.SceneNames.Order(StringComparer.Ordinal), Engine.Scenes.SceneManager.RegisteredNames.Order(StringComparer.Ordinal));
             }
         }

@@ -4,6 +4,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Platform.Devices;
 using Zandor.Samples;
+using Zandor.Samples.Assets;
 
 namespace Zandor.Desktop.Tests;
 

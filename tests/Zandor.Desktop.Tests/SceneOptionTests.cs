@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Scenes;
-using Zandor.Desktop.Showcase;
+using Zandor.Samples.Showcase;
 
 namespace Zandor.Desktop.Tests;
 

@@ -2,6 +2,11 @@ using Engine;
 using Engine.Scenes;
 using Engine.UI;
 using R3;
+using Zandor.Samples.Assets;
+using Zandor.Samples.MasterTable;
+using Zandor.Samples.Network;
+using Zandor.Samples.Record;
+using Zandor.Samples.Settings;
 
 namespace Zandor.Samples;
 

@@ -24,8 +24,7 @@ public static class GameScenes
         SceneManager.Register(nameof(SceneName.MainGame), MainGameSceneBuilder.Build);
         SceneManager.Register(nameof(SceneName.MainGameUi), MainGameUiBuilder.Build);
         SceneManager.AfterFirstSceneLoad += AfterFirstSceneLoad;
-        CharacterTrackScene.Register();
-        SamplesMenu.Register();
+        SampleScenes.Register();
     }
 
     /// <summary>

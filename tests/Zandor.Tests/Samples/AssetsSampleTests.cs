@@ -3,6 +3,7 @@ using Engine;
 using Engine.Scenes;
 using Nimbo.AssetBundle;
 using Zandor.Samples;
+using Zandor.Samples.Assets;
 
 namespace Zandor.Tests.Samples;
 

@@ -1,4 +1,4 @@
-using Zandor.Samples;
+using Zandor.Samples.MasterTable;
 
 namespace Zandor.Tests.Samples;
 

@@ -7,7 +7,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Nimbo.Network;
-using Zandor.Samples;
+using Zandor.Samples.Network;
 
 namespace Zandor.Tests.Samples;
 

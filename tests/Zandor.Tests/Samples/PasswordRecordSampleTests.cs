@@ -1,6 +1,6 @@
 using Engine;
 using Engine.UI;
-using Zandor.Samples;
+using Zandor.Samples.Record;
 
 namespace Zandor.Tests.Samples;
 

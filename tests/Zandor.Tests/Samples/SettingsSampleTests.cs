@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Zandor.Samples;
+using Zandor.Samples.Settings;
 
 namespace Zandor.Tests.Samples;
 

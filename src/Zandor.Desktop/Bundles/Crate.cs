@@ -1,8 +1,0 @@
-using Nimbo;
-
-namespace Zandor.Desktop.Bundles;
-
-/// <summary>The crate of the sample bundles' template, pooled by its template.</summary>
-public sealed class Crate : PreloadTemplate<Crate>
-{
-}
