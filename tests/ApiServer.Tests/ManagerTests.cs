@@ -13,12 +13,12 @@ public class ManagerTests
 {
     private const string GatePath = "/gate/open/";
 
-    /// <summary>A server whose gate answers with <paramref name="answer"/>, keeping every request body it receives.</summary>
-    private static async Task<(LoopbackServer Server, ConcurrentQueue<byte[]> Bodies)> Scripted(Func<HttpContext, Task> answer)
+    /// <summary>A server whose <paramref name="path"/> answers with <paramref name="answer"/>, keeping every request body it receives.</summary>
+    private static async Task<(LoopbackServer Server, ConcurrentQueue<byte[]> Bodies)> Scripted(Func<HttpContext, Task> answer, string path = GatePath)
     {
         var bodies = new ConcurrentQueue<byte[]>();
         var server = new LoopbackServer();
-        server.Map(GatePath, async context =>
+        server.Map(path, async context =>
         {
             using var buffer = new MemoryStream();
             await context.Request.Body.CopyToAsync(buffer);
@@ -107,12 +107,85 @@ public class ManagerTests
     [MemberData(nameof(Levels))]
     public async Task EachLevelGoesToItsHandlerAndOnlyAKeyResetReturnsToTheInitialKey(string result, string handler, bool keyReset)
     {
-        const string sessionKey = "a-session-key-0123456789abcdefghijklmnop";
         // a reset answer is sealed with the initial key, every other one with the key the request used
-        var (server, _) = await Scripted(Answer(result, keyReset ? ClientHarness.InitialKey : sessionKey, "from the server"));
+        var (server, _) = await Scripted(Answer(result, keyReset ? ClientHarness.InitialKey : SessionKey, "from the server"));
         await using var _ = server;
         using var client = new ClientHarness(new Uri(server.BaseUrl).Authority, timeoutSeconds: 2, retryCount: 0);
-        client.Manager.Activity.Update(sessionKey, "session-1", 1);
+        client.Manager.Activity.Update(SessionKey, "session-1", 1);
+        var ran = RegisterEveryHandler();
+
+        var outcome = client.Run(new GateOpen());
+
+        Assert.Equal([handler], ran);
+        Assert.NotNull(outcome.Exception);
+        Assert.Equal(keyReset ? ClientHarness.InitialKey : SessionKey, client.Manager.Activity.SharedKey);
+        // a decodable body gives its message; the result header that is not a number is read before any body
+        Assert.Equal(result == "letters" ? ClientErrorType.InvalidResponseHeader : outcome.Exception!.ClientErrorType, outcome.Exception!.ClientErrorType);
+        Assert.Equal("from the server", outcome.Exception.Message);
+    }
+
+    private const string SessionKey = "a-session-key-0123456789abcdefghijklmnop";
+
+    /// <summary>
+    /// An answer with the result header <paramref name="result"/> whose body is faulty in the way
+    /// <paramref name="fault"/> names; the parts that are sound are sealed and hashed with <paramref name="key"/>.
+    /// </summary>
+    private static Func<HttpContext, Task> Faulty(string result, string fault, string key) => async context =>
+    {
+        var answer = new JsonObject { ["timestamp"] = 5, ["message"] = "from the server", ["data"] = new JsonObject() };
+        var (body, hash) = fault switch
+        {
+            "hash under another key" or "no hash header" or "sealed with the session key" => ServerWire.Seal(answer, key),
+            "not gzip" => Hashed([1, 2, 3], key),
+            "not Base64" => Hashed(RequestEncoder.CompressByGZip("not*base64!"u8.ToArray()), key),
+            "not a JSON object" => Hashed(RequestEncoder.BuildStandard<JsonArray>(key).Encode([]).GetBody(), key),
+            _ => throw new ArgumentOutOfRangeException(nameof(fault), fault, null),
+        };
+        context.Response.Headers[NetworkResponse.ResultKey] = result;
+        if (fault != "no hash header")
+            context.Response.Headers[NetworkResponse.HashKey] = fault == "hash under another key" ? HttpData.ComputeHash(body, ClientHarness.InitialKey + "-other") : hash;
+        await context.Response.Body.WriteAsync(body);
+    };
+
+    private static (byte[] Body, string Hash) Hashed(byte[] body, string key) => (body, HttpData.ComputeHash(body, key));
+
+    public static TheoryData<string, string, ClientErrorType> HiddenFailures() => new()
+    {
+        { "50001", "hash under another key", ClientErrorType.InvalidResponseHash },
+        { "60001", "no hash header", ClientErrorType.InvalidResponseHash },
+        { "40001", "not gzip", ClientErrorType.FailedDecompress },
+        { "10001", "not Base64", ClientErrorType.FailedDecrypt },
+        { "80001", "not a JSON object", ClientErrorType.FailedParse },
+        // the server reset the session but sealed its answer with the session's key: after the key
+        // reset the client checks it with the initial key, so the hash fails
+        { "80001", "sealed with the session key", ClientErrorType.InvalidResponseHash },
+    };
+
+    [Theory]
+    [MemberData(nameof(HiddenFailures))]
+    public async Task ABodyThatFailsItsHashOrCannotBeDecodedReplacesTheFailureOfTheResultHeader(string result, string fault, ClientErrorType type)
+    {
+        var keyReset = result == "80001";
+        var (server, bodies) = await Scripted(Faulty(result, fault, keyReset && fault != "sealed with the session key" ? ClientHarness.InitialKey : SessionKey), "/user/login/");
+        await using var _ = server;
+        using var client = new ClientHarness(new Uri(server.BaseUrl).Authority, timeoutSeconds: 2, retryCount: 2);
+        NetworkManager.SaveData!.SetCredentials("user-1", "pass-1");
+        client.Manager.Activity.Update(SessionKey, "session-1", 1);
+        var ran = RegisterEveryHandler();
+
+        var outcome = client.Run(new UserLogin());
+
+        Assert.Equal((ErrorLevel.Critical, type, (int)type, ""), (outcome.Exception!.ErrorLevel, outcome.Exception.ClientErrorType, outcome.Exception.ErrorId, outcome.Exception.Message));
+        Assert.Equal(["Critical"], ran);
+        // a Warning header is not retried once its body failed
+        Assert.Single(bodies);
+        // the reset the header asks for still happens before the body is read
+        Assert.Equal(keyReset ? (ClientHarness.InitialKey, null) : (SessionKey, "session-1"), (client.Manager.Activity.SharedKey, client.Manager.Activity.SessionId));
+    }
+
+    /// <summary>Registers a handler on every level that records its level's name and goes on.</summary>
+    private static List<string> RegisterEveryHandler()
+    {
         var ran = new List<string>();
         void Register(string name, Action<ErrorHandlerDelegate> add) => add((_, _, next, _) =>
         {
@@ -128,15 +201,7 @@ public class ManagerTests
         Register("Inquiry", h => NetworkErrorHandler.InquiryHandler += h);
         Register("BreakSharedKey", h => NetworkErrorHandler.BreakSharedKeyHandler += h);
         Register("AccountNotFound", h => NetworkErrorHandler.AccountNotFoundHandler += h);
-
-        var outcome = client.Run(new GateOpen());
-
-        Assert.Equal([handler], ran);
-        Assert.NotNull(outcome.Exception);
-        Assert.Equal(keyReset ? ClientHarness.InitialKey : sessionKey, client.Manager.Activity.SharedKey);
-        // a decodable body gives its message; the result header that is not a number is read before any body
-        Assert.Equal(result == "letters" ? ClientErrorType.InvalidResponseHeader : outcome.Exception!.ClientErrorType, outcome.Exception!.ClientErrorType);
-        Assert.Equal("from the server", outcome.Exception.Message);
+        return ran;
     }
 
     [Fact]

@@ -6,8 +6,9 @@ namespace Nimbo.Network;
 /// <summary>
 /// Evaluates a completed answer of the current command at once: the result code, the return to
 /// the initial key on a shared-key reset, then the body (decoded even for a failure, so that its
-/// message can be reported). It never throws: every failure ends in <see cref="Exception"/>, a
-/// failure the result code reports taking precedence over one in decoding its body.
+/// message can be reported). It never throws: every failure ends in <see cref="Exception"/>. A body
+/// that fails its hash or cannot be decoded replaces the failure the result code reports: the
+/// result header is not covered by the hash, so it must not pick a handler or a retry on its own.
 /// </summary>
 public sealed class NetworkResponse
 {
@@ -26,22 +27,19 @@ public sealed class NetworkResponse
         ArgumentNullException.ThrowIfNull(command);
         ArgumentNullException.ThrowIfNull(decoder);
         var data = HttpData.Share(response);
-        var resultFailure = CheckResultCode(errorText, data.GetHeaders());
-        Exception = resultFailure;
+        Exception = CheckResultCode(errorText, data.GetHeaders());
         try
         {
-            if (resultFailure?.ErrorLevel == ErrorLevel.BreakSharedKey) NetworkManager.RefreshActivity();
+            if (Exception?.ErrorLevel == ErrorLevel.BreakSharedKey) NetworkManager.RefreshActivity();
             command.SetResponseBody(decoder.Decode(data));
         }
-        // a body that cannot be read leaves a failure the result code reported as it is (with an
-        // empty message): a maintenance notice must not turn into a decoding error
         catch (NetworkException e)
         {
-            Exception = resultFailure ?? e;
+            Exception = e;
         }
         catch (Exception e)
         {
-            Exception = resultFailure ?? new NetworkException(ClientErrorType.FailedParse, e);
+            Exception = new NetworkException(ClientErrorType.FailedParse, e);
         }
         if (Exception != null && command.ResponseBase != null) Exception.SetMessage(command.ResponseBase.Message ?? "");
     }

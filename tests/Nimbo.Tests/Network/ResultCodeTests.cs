@@ -25,7 +25,7 @@ public class ResultCodeTests
     }
 
     [Fact]
-    public void AFailedAnswerWithADecodableBodyCarriesItsMessageAndAnUndecodableOneKeepsTheServersErrorWithAnEmptyMessage()
+    public void AFailedAnswerWithADecodableBodyCarriesItsMessageAndAnUndecodableOneFailsAsItsBodyWithAnEmptyMessage()
     {
         var decoder = ResponseDecorder.BuildStandard(new NetworkActivity(Wire.SharedKey));
         var body = Wire.SealBody("""{"timestamp":3,"message":"under maintenance","data":{}}""");
@@ -36,7 +36,7 @@ public class ResultCodeTests
         var none = new NetworkResponse(Wire.Response(body), null, success, decoder).Exception;
 
         Assert.Equal((ErrorLevel.Maintenance, 50001, "under maintenance"), (maintenance.ErrorLevel, maintenance.ErrorId, maintenance.Message));
-        Assert.Equal((ErrorLevel.Maintenance, 50001, ""), (undecodable.ErrorLevel, undecodable.ErrorId, undecodable.Message));
+        Assert.Equal((ErrorLevel.Critical, ClientErrorType.FailedDecompress, ""), (undecodable.ErrorLevel, undecodable.ClientErrorType, undecodable.Message));
         Assert.Null(none);
         Assert.Equal(3, success.Response!.Timestamp);
     }
