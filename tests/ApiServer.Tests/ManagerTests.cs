@@ -85,6 +85,11 @@ public class ManagerTests
         Assert.Equal(posts, bodies.Count);
         Assert.All(bodies, body => Assert.Equal(bodies.First(), body));
         Assert.False(NetworkManager.IsLoading);
+        // each exchange's error line (a client error's type name) comes before its "Finished" line
+        string[] perExchange = type == ClientErrorType.None ? ["Finished"] : [$"<color=red>{type}</color>", "Finished"];
+        Assert.Equal(Enumerable.Repeat(perExchange, posts).SelectMany(lines => lines), NetworkLog.GetLog("gate/open").Split('\n')
+            .Where(line => line.StartsWith("<color=red>", StringComparison.Ordinal) || line.StartsWith("Finished", StringComparison.Ordinal))
+            .Select(line => line == "Finished: Nimbo.Network.NetworkRequest" ? "Finished" : line));
     }
 
     public static TheoryData<string, string, bool> Levels() => new()
@@ -272,6 +277,39 @@ public class ManagerTests
         Assert.Equal(["entry", "gate"], order);
         Assert.True(frames[1] > frames[0]);
         Assert.True(NetworkManager.IsEntry);
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("20001")]
+    public async Task TheNextCommandAndAHandlerAddedByTheFirstOnesCallbackStartOnTheFrameAfterItIsReleased(string result)
+    {
+        var (server, _) = await Scripted(Answer(result));
+        await using var _ = server;
+        using var client = new ClientHarness(new Uri(server.BaseUrl).Authority, retryCount: 0);
+        var ended = 0;
+        var handlerRan = false;
+        void End()
+        {
+            if (ended++ == 0) NetworkManager.InitializedEvent += () => handlerRan = true;
+        }
+        NetworkManager.Request(new GateOpen { SucceededEvent = End, ErrorEvent = _ => End() });
+        NetworkManager.Request(new GateOpen { SucceededEvent = End, ErrorEvent = _ => End() });
+
+        int? firstEnded = null, secondStarted = null, handlerFrame = null;
+        // frames are stepped one at a time while the exchanges run in real time; the clock only ends a stuck run
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var frame = 1; ended < 2 && clock.Elapsed < TimeSpan.FromSeconds(10); frame++)
+        {
+            client.Host.Tick();
+            if (ended >= 1) firstEnded ??= frame;
+            if (handlerRan) handlerFrame ??= frame;
+            if (NetworkLog.LogIndexes.Count == 2) secondStarted ??= frame;
+        }
+
+        Assert.Equal(2, ended);
+        Assert.Equal(firstEnded + 1, secondStarted);
+        Assert.Equal(firstEnded + 1, handlerFrame);
     }
 
     [Fact]

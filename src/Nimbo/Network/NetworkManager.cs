@@ -155,16 +155,19 @@ public sealed class NetworkManager : SingletonComponent<NetworkManager>
     protected override void Update()
     {
         if (!started) return;
-        if (exchange is { IsDone: true } done)
-        {
-            exchange = null;
-            Completed(done);
-        }
         if (!IsConnection && commandList.Count > 0) Execute();
         if (InitializedEvent != null)
         {
             var handlers = Interlocked.Exchange(ref InitializedEvent, null);
             handlers?.Invoke();
+        }
+        // an exchange is taken up after the two steps above, as a web request's completion comes
+        // after the frame's update: the next command, and an initialised handler added by a
+        // success or error callback, start on the frame after
+        if (exchange is { IsDone: true } done)
+        {
+            exchange = null;
+            Completed(done);
         }
     }
 
@@ -275,26 +278,29 @@ public sealed class NetworkManager : SingletonComponent<NetworkManager>
     {
         var command = currentCommand;
         if (command == null) return;
-        NetworkLog.Format("Finished: {0}", typeof(NetworkRequest).FullName!);
+        NetworkResponse? response = null;
+        NetworkException? failure;
         switch (done.Result)
         {
             case WebRequestResult.Success:
-                var response = new NetworkResponse(done, command, NetworkResponseDecoder);
-                if (response.Exception == null) Succeeded(response);
-                else if (response.Exception.ClientErrorType == ClientErrorType.DisagreementResourceVersion && command.ResourceVersionEvent != null)
-                    command.ResourceVersionEvent(response.Exception);
-                else Error(response.Exception);
+                response = new NetworkResponse(done, command, NetworkResponseDecoder);
+                failure = response.Exception;
                 break;
             case WebRequestResult.TimedOut:
-                Error(new NetworkException(ClientErrorType.Timeout));
+                failure = new NetworkException(ClientErrorType.Timeout);
                 break;
             default:
                 // no connection, an HTTP error status, an answer over the size cap: the result header is not read
-                var failure = new NetworkException(ClientErrorType.Unknown);
+                failure = new NetworkException(ClientErrorType.Unknown);
                 failure.SetMessage(done.Error ?? done.Result.ToString());
-                Error(failure);
                 break;
         }
+        // the outcome's error lines are in the log by now; the callbacks below may start other work
+        NetworkLog.Format("Finished: {0}", typeof(NetworkRequest).FullName!);
+        if (failure == null) Succeeded(response!);
+        else if (failure.ClientErrorType == ClientErrorType.DisagreementResourceVersion && command.ResourceVersionEvent != null)
+            command.ResourceVersionEvent(failure);
+        else Error(failure);
     }
 
     private void EndExecution()
