@@ -216,6 +216,76 @@ public sealed class PlayerPrefsTests : EngineTest
         Assert.Equal(3, PlayerPrefs.GetInt("stage"));
     }
 
+    public static TheoryData<string> PastABound => ["file", "text", "key", "nested text"];
+
+    /// <summary>A file past one of the bounds; each could be read but not written back.</summary>
+    private static string FilePast(string bound)
+    {
+        var longText = new string('a', PlayerPrefs.MaxTextLength + 1);
+        return bound switch
+        {
+            "file" => "{\"stage\": 4}" + new string(' ', PlayerPrefs.MaxFileBytes),
+            "text" => $"{{\"stage\": 4, \"name\": \"{longText}\"}}",
+            "key" => $"{{\"stage\": 4, \"{longText}\": 1}}",
+            _ => $"{{\"stage\": 4, \"names\": [{{\"n\": \"{longText}\"}}]}}",
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(PastABound))]
+    public void A_file_past_a_bound_is_moved_aside_like_a_damaged_one_and_saving_works_again(string bound)
+    {
+        var contents = FilePast(bound);
+        File.WriteAllText(PrefsPath, contents);
+        Restart();
+
+        Assert.False(PlayerPrefs.HasKey("stage"));
+        var aside = Assert.Single(Directory.GetFiles(DataDirectory, PlayerPrefs.FileName + ".unreadable-*"));
+        Assert.Equal(contents.Length, new FileInfo(aside).Length);
+        Assert.Contains(Errors, e => e.Contains(PrefsPath) && e.Contains("more than the") && e.Contains("empty preferences"));
+
+        PlayerPrefs.SetInt("stage", 1);
+        PlayerPrefs.Save();
+        PlayerPrefs.Reload();
+        Assert.Equal(1, PlayerPrefs.GetInt("stage"));
+    }
+
+    [Fact]
+    public void Texts_up_to_the_bound_are_kept_and_longer_ones_are_refused_at_once()
+    {
+        var longest = new string('a', PlayerPrefs.MaxTextLength);
+        PlayerPrefs.SetString(longest, longest);
+        Assert.Throws<ArgumentException>(() => PlayerPrefs.SetString("name", longest + "a"));
+        Assert.Throws<ArgumentException>(() => PlayerPrefs.SetInt(longest + "a", 1));
+        PlayerPrefs.Save();
+
+        Restart();
+        Assert.Equal(longest, PlayerPrefs.GetString(longest));
+        Assert.Equal([longest], ReadKeys());
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Preferences_too_large_for_the_file_are_not_written_and_do_not_throw()
+    {
+        PlayerPrefs.SetInt("stage", 5);
+        PlayerPrefs.Save();
+        var before = File.ReadAllBytes(PrefsPath);
+        var text = new string('a', PlayerPrefs.MaxTextLength);
+        var keys = Enumerable.Range(0, PlayerPrefs.MaxFileBytes / PlayerPrefs.MaxTextLength + 1).Select(i => $"text {i}").ToList();
+        foreach (var key in keys) PlayerPrefs.SetString(key, text);
+
+        PlayerPrefs.Save();
+
+        Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+        Assert.Contains(Errors, e => e.Contains("not saved") && e.Contains("more than the"));
+        PlayerPrefs.DeleteKey(keys[0]);
+        PlayerPrefs.DeleteKey(keys[1]);
+        PlayerPrefs.Save(); // small enough again: the pending changes are written
+        PlayerPrefs.Reload();
+        Assert.Equal(text, PlayerPrefs.GetString(keys[^1]));
+    }
+
     private string[] ReadKeys()
     {
         using var document = System.Text.Json.JsonDocument.Parse(File.Exists(PrefsPath) ? File.ReadAllText(PrefsPath) : "{}");

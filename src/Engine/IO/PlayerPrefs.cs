@@ -8,12 +8,20 @@ namespace Engine;
 /// Persistent key-value preferences: strings, ints and floats in one JSON file
 /// (<c>prefs.json</c> in the persistent data folder). <see cref="Save"/> writes it atomically; an
 /// unreadable file (not JSON, not UTF-8, a lone surrogate in a text, a folder in its place) is
-/// moved aside, logged, and the game goes on with empty preferences.
+/// moved aside, logged, and the game goes on with empty preferences; so is a file past
+/// <see cref="MaxFileBytes"/> or one holding a key or text longer than <see cref="MaxTextLength"/>,
+/// which the preferences could read but never write back.
 /// A value reads as an int when it is a whole number, as a float when it is any number.
 /// </summary>
 public static class PlayerPrefs
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>The largest file the preferences read or write: far above the few kilobytes they hold.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>The longest key or text, in UTF-16 units, the preferences keep.</summary>
+    public const int MaxTextLength = 1024 * 1024;
     private static readonly object gate = new();
     private static Dictionary<string, JsonElement>? values;
     private static bool dirty;
@@ -58,10 +66,14 @@ public static class PlayerPrefs
         }
     }
 
-    /// <summary>Stores a text; one that is not valid UTF-16 (a lone surrogate) cannot be written to the file and is refused.</summary>
+    /// <summary>
+    /// Stores a text; one that is not valid UTF-16 (a lone surrogate) cannot be written to the file
+    /// and is refused, as is one longer than <see cref="MaxTextLength"/>.
+    /// </summary>
     public static void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        if (value.Length > MaxTextLength) throw new ArgumentException($"Preference \"{Shortened(key)}\" is {value.Length} characters long, more than the {MaxTextLength} a text may have.", nameof(value));
         if (!IsValidText(value)) throw new ArgumentException($"Preference \"{Printable(key)}\" holds a lone surrogate, which the file cannot keep.", nameof(value));
         Set(key, JsonSerializer.SerializeToElement(value));
     }
@@ -79,6 +91,7 @@ public static class PlayerPrefs
     {
         ArgumentNullException.ThrowIfNull(key);
         // the writer would put a replacement character in its place, so the value would come back under another key
+        if (key.Length > MaxTextLength) throw new ArgumentException($"Preference key \"{Shortened(key)}\" is {key.Length} characters long, more than the {MaxTextLength} a key may have.", nameof(key));
         if (!IsValidText(key)) throw new ArgumentException($"Preference key \"{Printable(key)}\" holds a lone surrogate, which the file cannot keep.", nameof(key));
         lock (gate)
         {
@@ -105,6 +118,7 @@ public static class PlayerPrefs
     /// <summary>
     /// Writes the preferences to disk if anything changed since the last save. A failed write is
     /// logged and leaves the previous file as it was; the changes stay pending for the next save.
+    /// Never throws: a save point is in the middle of play.
     /// </summary>
     public static void Save()
     {
@@ -118,10 +132,13 @@ public static class PlayerPrefs
             }
             try
             {
-                AtomicFile.WriteAllBytes(FilePath, Serialize(Values).Span);
+                var bytes = Serialize(Values);
+                if (bytes.Length > MaxFileBytes)
+                    throw new InvalidDataException($"they would take {bytes.Length} bytes, more than the {MaxFileBytes} a preferences file may hold");
+                AtomicFile.WriteAllBytes(FilePath, bytes.Span);
                 dirty = false;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
                 Debug.LogError($"Preferences not saved to {FilePath}: {e.Message}");
             }
@@ -134,7 +151,7 @@ public static class PlayerPrefs
         try
         {
             if (Directory.Exists(path)) throw new InvalidDataException("a folder stands where the file belongs");
-            return File.Exists(path) ? Parse(File.ReadAllBytes(path)) : [];
+            return File.Exists(path) ? Parse(ReadBounded(path)) : [];
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
@@ -142,6 +159,25 @@ public static class PlayerPrefs
             return [];
         }
     }
+
+    /// <summary>The file's bytes; throws <see cref="InvalidDataException"/> past <see cref="MaxFileBytes"/>, reading no further.</summary>
+    private static ReadOnlyMemory<byte> ReadBounded(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxFileBytes) throw TooLarge(stream.Length);
+        // the file may grow while it is read: the bound holds for what is read, not for what it said
+        var bytes = new MemoryStream((int)stream.Length);
+        var chunk = new byte[81920];
+        for (int read; (read = stream.Read(chunk)) > 0;)
+        {
+            if (bytes.Length + read > MaxFileBytes) throw TooLarge(bytes.Length + read);
+            bytes.Write(chunk, 0, read);
+        }
+        return bytes.GetBuffer().AsMemory(0, (int)bytes.Length);
+    }
+
+    private static InvalidDataException TooLarge(long bytes) =>
+        new($"it is {bytes} bytes or more, more than the {MaxFileBytes} a preferences file may hold");
 
     /// <summary>
     /// The preferences held in a file's bytes. Throws <see cref="InvalidDataException"/> for anything
@@ -158,6 +194,7 @@ public static class PlayerPrefs
             var result = new Dictionary<string, JsonElement>();
             foreach (var property in document.RootElement.EnumerateObject())
             {
+                CheckLength(property.Name, "a key");
                 CheckTexts(property.Value);
                 if (!result.TryAdd(property.Name, property.Value.Clone()))
                     throw new InvalidDataException($"the key \"{Printable(property.Name)}\" appears twice");
@@ -200,7 +237,7 @@ public static class PlayerPrefs
         switch (value.ValueKind)
         {
             case JsonValueKind.String:
-                value.GetString();
+                CheckLength(value.GetString()!, "a text");
                 break;
             case JsonValueKind.Array:
                 foreach (var item in value.EnumerateArray()) CheckTexts(item);
@@ -208,11 +245,17 @@ public static class PlayerPrefs
             case JsonValueKind.Object:
                 foreach (var property in value.EnumerateObject())
                 {
-                    _ = property.Name;
+                    CheckLength(property.Name, "a key");
                     CheckTexts(property.Value);
                 }
                 break;
         }
+    }
+
+    private static void CheckLength(string text, string what)
+    {
+        if (text.Length > MaxTextLength)
+            throw new InvalidDataException($"{what} is {text.Length} characters long, more than the {MaxTextLength} the preferences keep");
     }
 
     private static void MoveAside(string path, string problem)
@@ -243,6 +286,9 @@ public static class PlayerPrefs
         }
         return true;
     }
+
+    /// <summary>The start of an overlong key, as it can be shown in a message.</summary>
+    private static string Shortened(string key) => Printable(key.Length <= 40 ? key : key[..40] + "…");
 
     /// <summary>A key as it can be shown in a message: lone surrogates replaced.</summary>
     private static string Printable(string text) => IsValidText(text) ? text : Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
