@@ -32,6 +32,7 @@ public sealed class TextSheetTests
     [InlineData("name,en\na,A\na,B\n", "Line 3: the name \"a\" is used twice.")]
     [InlineData("name,en\n ,A\n", "Line 2: a text has no name.")]
     [InlineData("name,en,ja\na,A,\n", "Line 2: \"a\" has no ja text.")]
+    [InlineData("name,en,ja\na,A,\" \t \"\n", "Line 2: \"a\" has no ja text.")]
     [InlineData("name,en,ja\na,A\n", "Line 2: 2 columns where the header has 3.")]
     public void Faulty_sheet_is_refused_naming_the_line(string sheet, string message)
     {

@@ -81,6 +81,6 @@ internal static class MasterSheet
             "bool" => bool.TryParse(trimmed, out var b) ? JsonValue.Create(b) : null,
             _ => JsonValue.Create(text),
         };
-        return value ?? throw new InvalidDataException($"Line {line}: \"{text}\" in the column \"{column.Name}\" is not a {column.Type}.");
+        return value ?? throw new InvalidDataException($"Line {line}: \"{text}\" in the column \"{column.Name}\" is not {(column.Type == "int" ? "an" : "a")} {column.Type}.");
     }
 }

@@ -45,7 +45,7 @@ internal static class TextSheet
                 for (var column = 0; column < languages.Length; column++)
                 {
                     var text = csv.GetString(column + 1);
-                    if (text.Length == 0) throw new InvalidDataException($"Line {line}: \"{name}\" has no {languages[column]} text.");
+                    if (string.IsNullOrWhiteSpace(text)) throw new InvalidDataException($"Line {line}: \"{name}\" has no {languages[column]} text.");
                     texts[languages[column]].Add(text);
                 }
                 index.Add(new TextData(name, index.Count));
