@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine.Raylib.Pacing;
 using Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -27,11 +28,12 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
     private readonly SceneRenderer scene;
     private readonly PostProcessPass post;
     private readonly DesktopInput input = new();
+    private readonly FramePacer pacer = new(StopwatchClock.Instance);
+    private readonly int? frameRateCap;
     private readonly List<IOverlayPass> overlays = [];
     private readonly HashSet<IOverlayPass> failedOverlays = new(ReferenceEqualityComparer.Instance);
     private bool hasPicture;
     private bool rendering;
-    private int frameRate;
     private int frame;
     private bool disposed;
 
@@ -41,6 +43,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
         if (DisplayCheck.Problem is { } noWindow) throw new InvalidOperationException(noWindow);
         options ??= new RaylibBackendOptions();
         this.host = host;
+        frameRateCap = options.FrameRateCap;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Hidden ? ConfigFlags.HiddenWindow : 0));
         var (width, height) = options.WindowHeight is { } h
@@ -55,7 +58,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
             if (options.WindowHeight == null) FitToMonitor(width, height);
             // Escape is the phone's back button to the game, not a way to close the window
             RL.SetExitKey(KeyboardKey.Null);
-            ApplyFrameRate();
+            // frames are paced by our own pacer: the library's wait overshoots its deadlines
+            RL.SetTargetFPS(0);
             Textures = new TextureCache();
             Fonts = new FontCache();
             Overlay = new OverlayContext(Textures, Fonts);
@@ -96,24 +100,29 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
     /// <summary>How long the last frame took to submit its drawing (cameras, post-processing, overlays).</summary>
     public TimeSpan LastRenderTime { get; private set; }
 
-    /// <summary>
-    /// How long the last frame took to show: the buffer swap (where a software renderer does the
-    /// drawing submitted) and the wait that paces frames to the target rate.
-    /// </summary>
+    /// <summary>How long the last frame took to show: the buffer swap, where a software renderer does the drawing submitted.</summary>
     public TimeSpan LastPresentTime { get; private set; }
 
+    /// <summary>How long the last frame waited after it was shown, to hold the frame rate.</summary>
+    public TimeSpan LastWaitTime => pacer.LastWait;
+
+    /// <summary>The frame rate the window holds: the cap it was opened with, else the game's target; 0 is uncapped.</summary>
+    public int FrameRate => frameRateCap ?? (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate);
+
     /// <summary>
-    /// One frame of the window: feeds this frame's input, then runs the host's frame with the real
-    /// time the last one took. False, without running a frame, once the window has been closed.
+    /// One frame of the window: feeds this frame's input, runs the host's frame with the real time
+    /// the last one took, then waits for the next frame's deadline. False, without running a frame,
+    /// once the window has been closed.
     /// </summary>
     public bool Step()
     {
         if (RL.WindowShouldClose()) return false;
-        ApplyFrameRate();
         input.Poll(Letterbox);
-        var seconds = RL.GetFrameTime();
+        var seconds = pacer.LastFrameSeconds;
         LastRenderTime = LastPresentTime = TimeSpan.Zero;
-        host.Tick(seconds > 0 ? seconds : 1f / frameRate);
+        pacer.FrameRate = FrameRate;
+        host.Tick(seconds > 0 ? (float)seconds : 1f / (pacer.FrameRate > 0 ? pacer.FrameRate : DefaultFrameRate));
+        pacer.Wait();
         return true;
     }
 
@@ -274,14 +283,6 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
         if (w != width || h != height) RL.SetWindowSize(w, h);
         var origin = RL.GetMonitorPosition(monitor);
         RL.SetWindowPosition((int)origin.X + (monitorWidth - w) / 2, (int)origin.Y + (monitorHeight - h) / 2);
-    }
-
-    private void ApplyFrameRate()
-    {
-        var wanted = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
-        if (wanted == frameRate) return;
-        frameRate = wanted;
-        RL.SetTargetFPS(wanted);
     }
 
     public void Dispose()

@@ -9,4 +9,7 @@ public sealed record RaylibBackendOptions
 
     /// <summary>The window's first height in pixels; by default it follows the device and the monitor.</summary>
     public int? WindowHeight { get; init; }
+
+    /// <summary>Frames per second the window holds whatever the game asks for; 0 runs uncapped. By default the game's target frame rate.</summary>
+    public int? FrameRateCap { get; init; }
 }

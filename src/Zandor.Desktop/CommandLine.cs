@@ -34,6 +34,7 @@ public sealed record CommandLine
           --autoplay [wrong]  a bot plays; "wrong" picks the losing material over glass, grills and water
           --stages K          stop after K stage results, each printed as one line
           --stats             print frame statistics at exit
+          --fps N             hold the window to N frames per second, 0 for uncapped (default: the game's 60)
           --screenshot PATH   write a PNG of the last frame at exit (windowed)
           --api-check         run gate/open, user/entry and user/login against the configured API server,
                               one line each; exit 0 when all three succeed (implies --headless)
@@ -56,6 +57,9 @@ public sealed record CommandLine
     /// <summary>The language of the screen texts, one of <see cref="GameTexts.Languages"/>; null for the device's.</summary>
     public string? Language { get; init; }
     public bool Stats { get; init; }
+
+    /// <summary>The window's frame rate cap; 0 uncapped, null the game's own target.</summary>
+    public int? FrameRate { get; init; }
     public bool Release { get; init; }
     public bool Log { get; init; }
     public string? Screenshot { get; init; }
@@ -106,6 +110,7 @@ public sealed record CommandLine
                     "--bundle-server" => result with { BundleServer = ServerOf(arg, Value()) },
                     "--api-check" => result with { ApiCheck = true, Headless = true },
                     "--frames" => result with { Frames = PositiveInt(arg, Value()) },
+                    "--fps" => result with { FrameRate = FrameRateOf(arg, Value()) },
                     "--seconds" => result with { Seconds = PositiveDouble(arg, Value()) },
                     "--data-dir" => result with { DataDirectory = Value() },
                     "--device" => result with { Device = DeviceOf(Value()) },
@@ -126,9 +131,9 @@ public sealed record CommandLine
                 return null;
             }
         }
-        if (result.Headless && result.Screenshot != null)
+        if (result.Headless && (result.Screenshot != null || result.FrameRate != null))
         {
-            error = "option --screenshot needs the window; leave out --headless";
+            error = $"option {(result.Screenshot != null ? "--screenshot" : "--fps")} needs the window; leave out --headless";
             return null;
         }
         return result;
@@ -192,6 +197,13 @@ public sealed record CommandLine
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n : throw new FormatException($"option {option} needs a positive whole number, not \"{Shown(text)}\"");
+
+    /// <summary>The most frames per second <c>--fps</c> takes.</summary>
+    public const int MaxFrameRate = 1000;
+
+    private static int FrameRateOf(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= MaxFrameRate
+            ? n : throw new FormatException($"option {option} needs a whole number from 0 (uncapped) to {MaxFrameRate}, not \"{Shown(text)}\"");
 
     private static double PositiveDouble(string option, string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && n > 0 && double.IsFinite(n)

@@ -81,7 +81,7 @@ public static class Program
         host.Start(options.Scene ?? GameScenes.FirstScene);
         if (options.Autoplay is { } autoplay) AutoplayBot.Create(autoplay);
         if (options.Autoplay != null || options.Stages != null) ReportStages(options.Stages);
-        using var window = options.Headless ? null : new RaylibBackend(host);
+        using var window = options.Headless ? null : new RaylibBackend(host, new RaylibBackendOptions { FrameRateCap = options.FrameRate });
         using var ui = window == null ? null : new UiOverlay(window);
         // the window plays sound when a device opens; headless runs keep the silent clock
         if (window != null) AudioSystem.Backend = RaylibAudio.CreateBackend();
@@ -93,7 +93,7 @@ public static class Program
             stats.BeginFrame();
             if (window == null) host.Tick();
             else if (!window.Step()) break;
-            stats.EndFrame(window?.LastRenderTime ?? default, window?.LastPresentTime ?? default);
+            stats.EndFrame(window?.LastRenderTime ?? default, window?.LastPresentTime ?? default, window?.LastWaitTime ?? default);
         }
         if (options.Screenshot != null) window!.SaveScreenshot(options.Screenshot);
         if (options.Stats) Console.WriteLine(stats.Format());

@@ -23,6 +23,11 @@ public sealed class CommandLineTests
     [InlineData("option --scene needs a value", "--scene")]
     [InlineData("option --screenshot needs a value", "--screenshot", "--frames", "3")]
     [InlineData("option --screenshot needs the window; leave out --headless", "--headless", "--screenshot", "shot.png")]
+    [InlineData("option --fps needs a value", "--fps")]
+    [InlineData("option --fps needs a whole number from 0 (uncapped) to 1000, not \"-1\"", "--fps", "-1")]
+    [InlineData("option --fps needs a whole number from 0 (uncapped) to 1000, not \"1001\"", "--fps", "1001")]
+    [InlineData("option --fps needs a whole number from 0 (uncapped) to 1000, not \"59.94\"", "--fps", "59.94")]
+    [InlineData("option --fps needs the window; leave out --headless", "--headless", "--fps", "30")]
     [InlineData("option --ads needs a value", "--ads")]
     [InlineData("option --ads needs one of fill, nofill, showfail, not \"no-fill\"", "--ads", "no-fill")]
     [InlineData("option --bundle-server needs an http or https address, not \"ftp://host\"", "--bundle-server", "ftp://host")]
@@ -115,6 +120,8 @@ public sealed class CommandLineTests
         Assert.Equal(new CommandLine { Headless = true, Frames = 600, Seconds = 2.5, Stats = true, DataDirectory = "/tmp/x y", Device = "iphone" }, options);
         Assert.Equal(new CommandLine(), CommandLine.Parse([], out _));
         Assert.Equal(new CommandLine { Offline = true, Scene = "Showcase" }, CommandLine.Parse(["--offline", "--scene", "Showcase"], out _));
+        Assert.Equal(new CommandLine { FrameRate = 0 }, CommandLine.Parse(["--fps", "0"], out _));
+        Assert.Equal(new CommandLine { FrameRate = 144, Stats = true }, CommandLine.Parse(["--fps", "144", "--stats"], out _));
     }
 
     [Theory]

@@ -46,6 +46,6 @@ public sealed partial class WindowedRunTests : IDisposable
         catch (DirectoryNotFoundException) { }
     }
 
-    [GeneratedRegex(@"^stats: frames=40 mean_ms=\d+\.\d{3} p99_ms=\d+\.\d{3} alloc_bytes_per_frame=\d+ update_ms=\d+\.\d{3} render_ms=\d+\.\d{3} present_ms=\d+\.\d{3}$")]
+    [GeneratedRegex(@"^stats: frames=40 mean_ms=\d+\.\d{3} p99_ms=\d+\.\d{3} alloc_bytes_per_frame=\d+ update_ms=\d+\.\d{3} render_ms=\d+\.\d{3} present_ms=\d+\.\d{3} max_ms=\d+\.\d{3} work_ms=\d+\.\d{3} startup_ms=\d+$")]
     private static partial Regex StatsLine();
 }
