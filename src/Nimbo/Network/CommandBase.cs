@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using R3;
 
 namespace Nimbo.Network;
@@ -28,12 +29,16 @@ public abstract class CommandBase
     /// <summary>The endpoint path, for example "gate/open".</summary>
     public abstract string ApiName { get; }
 
-    public RequestBodyBase Request { get; private set; }
+    public RequestBodyBase Request { get; }
 
     /// <summary>The decoded response, or null until one has been decoded.</summary>
     public ResponseBodyBase? ResponseBase { get; protected set; }
 
-    /// <summary>Reading fills in the required members and gives the request's JSON text; writing reads the members from a JSON text.</summary>
+    /// <summary>
+    /// Reading fills in the required members and gives the request's JSON text. Writing overwrites
+    /// the members of <see cref="Request"/> that the text holds, nested parts included; members the
+    /// text leaves out keep their values. A text that cannot be read as the request changes nothing.
+    /// </summary>
     public string RequestJson
     {
         get
@@ -44,8 +49,19 @@ public abstract class CommandBase
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            Request = (RequestBodyBase?)JsonSerializer.Deserialize(value, Request.GetType(), NetworkJson.Options)
-                ?? throw new JsonException("The request JSON text is null.");
+            var target = Request;
+            var type = target.GetType();
+            // read into a throwaway first, so that a text failing halfway leaves the request as it was
+            _ = JsonSerializer.Deserialize(value, type, NetworkJson.Options) ?? throw new JsonException("The request JSON text is null.");
+            var overwrite = new JsonSerializerOptions(NetworkJson.Options)
+            {
+                PreferredObjectCreationHandling = JsonObjectCreationHandling.Populate,
+                TypeInfoResolver = NetworkJson.Options.TypeInfoResolver!.WithAddedModifier(info =>
+                {
+                    if (info.Type == type) info.CreateObject = () => target;
+                }),
+            };
+            JsonSerializer.Deserialize(value, type, overwrite);
         }
     }
 
