@@ -313,6 +313,26 @@ public class ManagerTests
     }
 
     [Fact]
+    public async Task EachCommandPostsToItsEndpointInLowerCaseWithItsClosingSlash()
+    {
+        await using var server = new LoopbackServer();
+        server.Map("/{**path}", new RequestDelegate(Answer("0")));
+        server.Start();
+        using var client = new ClientHarness(new Uri(server.BaseUrl).Authority);
+        var port = new Uri(server.BaseUrl).Port;
+
+        var outcomes = new CommandBase[] { new GateOpen(), new UserEntry(), new UserLogin() }.Select(command => client.Run(command)).ToList();
+
+        Assert.All(outcomes, outcome => Assert.True(outcome.Succeeded, outcome.Exception?.ToString()));
+        foreach (var api in new[] { "gate/open", "user/entry", "user/login" })
+        {
+            Assert.Equal(1, server.Hits($"/{api}/"));
+            // the configuration's "Http" reaches the log and the wire in lower case
+            Assert.Contains($"URL: http://127.0.0.1:{port}/{api}/", NetworkLog.GetLog(api).Split('\n'));
+        }
+    }
+
+    [Fact]
     public async Task LogOutWhileACommandRunsDropsItWithoutItsErrorEvent()
     {
         var (server, bodies) = await Scripted(context => Task.Delay(Timeout.Infinite, context.RequestAborted));
