@@ -80,6 +80,27 @@ public static class NetworkLog
         current = null;
     }
 
+    /// <summary>
+    /// Writes <see cref="Output"/> (masked like every line) to the file at <paramref name="path"/>:
+    /// after what it holds when <paramref name="isAdditive"/>, otherwise in its place. A file that
+    /// cannot be written is said on the engine's console; the game goes on.
+    /// </summary>
+    public static void WriteLogsToFile(string path, bool isAdditive)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (isAdditive) File.AppendAllText(path, Output);
+            else File.WriteAllText(path, Output);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Debug.LogError($"The network logs could not be written to {path}: {e.Message}");
+        }
+    }
+
     /// <summary>The text with every registered secret replaced by <see cref="Mask"/>.</summary>
     public static string MaskSecrets(string text)
     {

@@ -59,6 +59,43 @@ public class NetworkLogTests
     }
 
     [Fact]
+    public void TheLogsAreWrittenToAFileInPlaceOfItOrAfterWhatItHolds()
+    {
+        using var host = new ConfiguredHost(ConfiguredHost.Config());
+        NetworkLog.AddSecret("secret-password");
+        NetworkLog.Start("gate/open");
+        NetworkLog.Add("pwd secret-password");
+        NetworkLog.Start("user/login");
+        NetworkLog.Error("Timeout");
+        var path = Path.Combine(host.Root, "logs", "network.txt");
+
+        NetworkLog.WriteLogsToFile(path, isAdditive: false);
+        var first = File.ReadAllText(path);
+        NetworkLog.WriteLogsToFile(path, isAdditive: true);
+        var added = File.ReadAllText(path);
+        NetworkLog.WriteLogsToFile(path, isAdditive: false);
+
+        Assert.Equal(NetworkLog.Output, first);
+        Assert.Contains($"pwd {NetworkLog.Mask}", first);
+        Assert.Equal(first + first, added);
+        Assert.Equal(first, File.ReadAllText(path));
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void AFileThatCannotBeWrittenIsSaidOnTheConsoleAndNothingIsThrown()
+    {
+        using var host = new ConfiguredHost(ConfiguredHost.Config());
+        NetworkLog.Start("gate/open");
+        var file = Path.Combine(host.Root, "a-file");
+        File.WriteAllText(file, "");
+
+        NetworkLog.WriteLogsToFile(Path.Combine(file, "network.txt"), isAdditive: true);
+
+        Assert.Contains(host.Errors, line => line.StartsWith($"The network logs could not be written to {Path.Combine(file, "network.txt")}", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void OutsideDebugModeNothingIsKept()
     {
         using var host = new ConfiguredHost(ConfiguredHost.Config(debugMode: false));
