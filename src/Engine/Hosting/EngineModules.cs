@@ -38,6 +38,8 @@ internal static class EngineModules
         Layers.ResetNames();
         Debug.Reset();
         Networking.Reachability.Reset();
+        Networking.NetworkActivity.Reset();
+        Networking.WebRequest.ResetDefaults();
         RenderSettings.Reset();
         Animator.Reset();
         TweenRunner.Reset();

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Engine.Networking;
 using Engine.Scenes;
 
 namespace Engine;
@@ -5,11 +7,14 @@ namespace Engine;
 /// <summary>
 /// Owns the engine for one run: resets its state, sets the main-thread context, loads the first
 /// scene and steps frames. Headless it steps a fixed delta per frame, unpaced, so the same
-/// inputs give the same frames every time; the window drives <see cref="Tick"/> with real time.
+/// inputs give the same frames every time; while a web exchange is in flight it paces those
+/// frames to real time (see <see cref="PacesExchanges"/>). The window drives <see cref="Tick"/>
+/// with real time.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
     private readonly string dataFolder;
+    private long nextPacedFrame; // timestamp the next paced frame may start at; 0 while unpaced
 
     public GameHost(GameHostOptions? options = null)
     {
@@ -41,6 +46,13 @@ public sealed class GameHost : IDisposable
 
     public GameLoop Loop { get; }
 
+    /// <summary>
+    /// Whether frames of the host's fixed delta wait for real time while a web exchange is in flight,
+    /// so waits counted in frame time (stall limits, time-outs) last as long as in the window. Frames
+    /// stay the same either way; only their wall-clock spacing changes. On by default.
+    /// </summary>
+    public bool PacesExchanges { get; set; } = true;
+
     /// <summary>Frames run so far.</summary>
     public int Frame => Time.FrameCount;
 
@@ -48,7 +60,11 @@ public sealed class GameHost : IDisposable
     public SceneOperation Start(string firstScene) => SceneManager.LoadSceneAsync(firstScene);
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/>, or of the host's fixed delta.</summary>
-    public void Tick(float? deltaSeconds = null) => Loop.Tick(deltaSeconds ?? Options.FrameDelta);
+    public void Tick(float? deltaSeconds = null)
+    {
+        if (deltaSeconds == null) PaceWhileExchanging();
+        Loop.Tick(deltaSeconds ?? Options.FrameDelta);
+    }
 
     public void RunFrames(int frames)
     {
@@ -80,6 +96,21 @@ public sealed class GameHost : IDisposable
             Thread.Sleep(1);
         }
         return condition();
+    }
+
+    private void PaceWhileExchanging()
+    {
+        if (!PacesExchanges || NetworkActivity.InFlight == 0)
+        {
+            nextPacedFrame = 0;
+            return;
+        }
+        var frame = (long)(Options.FrameDelta * Stopwatch.Frequency);
+        var now = Stopwatch.GetTimestamp();
+        // the first paced frame, or one that fell behind, starts at once: no burst to catch up
+        if (nextPacedFrame == 0 || now - nextPacedFrame > frame) nextPacedFrame = now;
+        else if (now < nextPacedFrame) Thread.Sleep(Stopwatch.GetElapsedTime(now, nextPacedFrame));
+        nextPacedFrame += frame;
     }
 
     public void Dispose()

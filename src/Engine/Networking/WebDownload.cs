@@ -12,26 +12,34 @@ namespace Engine.Networking;
 public sealed class WebDownload : IDisposable
 {
     private readonly long maxBytes;
+    private readonly TimeSpan? timeout;
     private WebRequest? request;
     private bool finished;
     private Bundle? bundle;
     private bool bundleOpened;
+    private NetworkActivity.Token activity;
 
-    public WebDownload(string address, long maxBytes = WebRequest.DefaultMaxResponseBytes)
-        : this(address, Hash128.Zero, maxBytes) { }
+    /// <summary>
+    /// Starts the download. <paramref name="timeout"/> limits a whole http exchange (null: the web
+    /// request's default); a caller that watches the download for stalls passes
+    /// <see cref="Timeout.InfiniteTimeSpan"/>, so a slow download that keeps moving is never cut off.
+    /// </summary>
+    public WebDownload(string address, long maxBytes = WebRequest.DefaultMaxResponseBytes, TimeSpan? timeout = null)
+        : this(address, Hash128.Zero, maxBytes, timeout) { }
 
-    private WebDownload(string address, Hash128 version, long maxBytes)
+    private WebDownload(string address, Hash128 version, long maxBytes, TimeSpan? timeout)
     {
         ArgumentNullException.ThrowIfNull(address);
         Address = address;
         Version = version;
         this.maxBytes = maxBytes;
+        this.timeout = timeout;
         Start();
     }
 
     /// <summary>Serves this version of the address from the bundle cache when it is there; otherwise downloads it and stores it under that version.</summary>
-    public static WebDownload LoadFromCacheOrDownload(string address, Hash128 version, long maxBytes = WebRequest.DefaultMaxResponseBytes) =>
-        new(address, version, maxBytes);
+    public static WebDownload LoadFromCacheOrDownload(string address, Hash128 version, long maxBytes = WebRequest.DefaultMaxResponseBytes, TimeSpan? timeout = null) =>
+        new(address, version, maxBytes, timeout);
 
     public string Address { get; }
 
@@ -85,6 +93,8 @@ public sealed class WebDownload : IDisposable
 
     private void Start()
     {
+        // counted from the start, cache and file reads included: a stall clock runs from here
+        activity = NetworkActivity.Begin();
         var context = MainThreadHandoff.Capture();
         if (Address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || Address.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
         {
@@ -109,6 +119,7 @@ public sealed class WebDownload : IDisposable
     private void Download()
     {
         request = new WebRequest(Address, HttpMethod.Get) { MaxResponseBytes = maxBytes };
+        if (timeout is { } limit) request.Timeout = limit;
         if (!Version.IsZero) request.ProcessBody = StoreIfBundle;
         request.Completion.ContinueWith(_ =>
         {
@@ -179,5 +190,6 @@ public sealed class WebDownload : IDisposable
         Error = bytes == null ? error ?? "No data." : null;
         FromCache = fromCache;
         finished = true;
+        NetworkActivity.End(activity);
     }
 }

@@ -20,7 +20,11 @@ public sealed class WebRequest : IDisposable
 
     private readonly Dictionary<string, string> requestHeaders = new(StringComparer.OrdinalIgnoreCase);
     private readonly TaskCompletionSource completion = new();
-    private TimeSpan timeout = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan BuiltInDefaultTimeout = TimeSpan.FromSeconds(60);
+    private static TimeSpan defaultTimeout = BuiltInDefaultTimeout;
+
+    private TimeSpan timeout = defaultTimeout;
+    private NetworkActivity.Token? activity;
     private long maxResponseBytes = DefaultMaxResponseBytes;
     private CancellationTokenSource? cancel;
     private volatile bool abortRequested;
@@ -36,6 +40,15 @@ public sealed class WebRequest : IDisposable
     }
 
     public static WebRequest Get(string url) => new(url, HttpMethod.Get);
+
+    /// <summary>The whole-exchange time-out a new request starts with (60 s unless a run or a test sets another; each host starts at 60 s).</summary>
+    public static TimeSpan DefaultTimeout
+    {
+        get => defaultTimeout;
+        set => defaultTimeout = CheckedTimeout(value, nameof(DefaultTimeout));
+    }
+
+    internal static void ResetDefaults() => defaultTimeout = BuiltInDefaultTimeout;
 
     public static WebRequest Post(string url, byte[] body, string contentType)
     {
@@ -58,8 +71,7 @@ public sealed class WebRequest : IDisposable
     public TimeSpan Timeout
     {
         get => timeout;
-        set => timeout = value > TimeSpan.Zero || value == System.Threading.Timeout.InfiniteTimeSpan
-            ? value : throw new ArgumentOutOfRangeException(nameof(Timeout), value, "The time-out must be positive.");
+        set => timeout = CheckedTimeout(value, nameof(Timeout));
     }
 
     /// <summary>The largest body accepted; a larger one (announced or arriving) ends the exchange as <see cref="WebRequestResult.DataProcessingError"/>.</summary>
@@ -139,6 +151,7 @@ public sealed class WebRequest : IDisposable
             Finish(Outcome.Failed(WebRequestResult.ConnectionError, $"Not an http or https address: {Url}"));
             return;
         }
+        activity = NetworkActivity.Begin();
         cancel = new CancellationTokenSource();
         if (timeout != System.Threading.Timeout.InfiniteTimeSpan) cancel.CancelAfter(timeout);
         var context = MainThreadHandoff.Capture();
@@ -155,6 +168,10 @@ public sealed class WebRequest : IDisposable
     }
 
     public void Dispose() => Abort();
+
+    private static TimeSpan CheckedTimeout(TimeSpan value, string name) =>
+        value > TimeSpan.Zero || value == System.Threading.Timeout.InfiniteTimeSpan
+            ? value : throw new ArgumentOutOfRangeException(name, value, "The time-out must be positive.");
 
     private async Task RunAsync(Uri uri, MainThreadContext? context, CancellationToken token)
     {
@@ -231,6 +248,7 @@ public sealed class WebRequest : IDisposable
         Bytes = outcome.Bytes;
         ResponseHeaders = outcome.Headers ?? NoHeaders;
         IsDone = true;
+        if (activity is { } counted) NetworkActivity.End(counted);
         completion.TrySetResult();
     }
 

@@ -138,9 +138,13 @@ public abstract class OptimizedAssetLoaderBase : AssetLoaderBase
         return loader;
     }
 
-    /// <summary>Starts a bundle's download through the versioned bundle cache, under the manifest's hash (zero without a manifest).</summary>
+    /// <summary>
+    /// Starts a bundle's download through the versioned bundle cache, under the manifest's hash (zero
+    /// without a manifest). Only the stall rule of <see cref="Watch"/> ends it: no whole-exchange limit.
+    /// </summary>
     protected WebDownload DownloadCached(CachedAssetBundleData data) =>
-        WebDownload.LoadFromCacheOrDownload(GetAssetBundleUrl(data.AssetBundleName), Manifest?.GetAssetBundleHash(data.AssetBundleName) ?? Hash128.Zero);
+        WebDownload.LoadFromCacheOrDownload(GetAssetBundleUrl(data.AssetBundleName), Manifest?.GetAssetBundleHash(data.AssetBundleName) ?? Hash128.Zero,
+            timeout: Timeout.InfiniteTimeSpan);
 
     internal void WhenDoneFor(Func<bool> done, Action then) => WhenDone(done, then);
 

@@ -170,6 +170,38 @@ public sealed class WebRequestTests : EngineTest, IAsyncLifetime
     }
 
     [Fact]
+    public void The_whole_exchange_limit_is_a_setting_and_each_host_starts_at_sixty_seconds()
+    {
+        WebRequest.DefaultTimeout = TimeSpan.FromMilliseconds(300);
+
+        var request = Run(WebRequest.Get(server.Url("/no-headers")));
+
+        Assert.Equal(WebRequestResult.TimedOut, request.Result);
+        Restart();
+        Assert.Equal(TimeSpan.FromSeconds(60), WebRequest.Get(server.Url("/payload")).Timeout);
+    }
+
+    [Fact]
+    public void An_exchange_counts_as_in_flight_from_its_send_to_the_frame_it_ends_and_a_new_host_starts_at_none()
+    {
+        var stalled = WebRequest.Get(server.Url("/no-headers"));
+        stalled.Send();
+        Assert.Equal(1, NetworkActivity.InFlight);
+        var quick = WebRequest.Get(server.Url("/payload"));
+        quick.Send();
+        Assert.Equal(2, NetworkActivity.InFlight);
+
+        Assert.True(Host.RunUntil(() => quick.IsDone, Patience));
+        Assert.Equal(1, NetworkActivity.InFlight);
+        WebRequest.Get("not an address").Send(); // refused before any exchange
+        Assert.Equal(1, NetworkActivity.InFlight);
+
+        Restart();
+        Assert.Equal(0, NetworkActivity.InFlight);
+        stalled.Abort();
+    }
+
+    [Fact]
     public void Abort_ends_a_stalled_exchange_as_aborted()
     {
         var request = WebRequest.Get(server.Url("/no-headers"));

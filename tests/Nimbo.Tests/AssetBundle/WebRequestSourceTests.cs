@@ -20,6 +20,7 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
     private readonly ConcurrentDictionary<string, RequestDelegate> behaviours = new();
     private readonly List<string> texts = [];
     private readonly List<ErrorType> errors = [];
+    private TimeSpan answerDelay;
 
     public WebRequestSourceTests() : this(new LoaderFixture("Network", timeOutSeconds: 2)) { }
 
@@ -38,6 +39,7 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
         server.Map("/AssetBundles/{**rest}", async context =>
         {
             var path = context.Request.Path.Value!;
+            if (answerDelay > TimeSpan.Zero) await Task.Delay(answerDelay, server.Stopping);
             if (behaviours.TryGetValue(path, out var behaviour))
             {
                 await behaviour(context);
@@ -226,6 +228,7 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
         zero.Initialize();
 
         AssetLoader.Loader!.Load<TextAsset>("c", "c", false, t => texts.Add(t.Text), e => errors.Add(e.ErrorType), (e, retry, critical, ignore) => ignore());
+        zero.Host.PacesExchanges = false; // the stall is counted in frames here, not waited for
         zero.Host.RunFrames((int)(OptimizedAssetLoaderBase.DefaultTimeOutSeconds * 60) - 60);
         Assert.Empty(errors);
 
@@ -251,6 +254,7 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
             }
         };
         fixture.Initialize();
+        fixture.Host.PacesExchanges = false; // this test spends frame time itself, piece by piece
         bool Ended() => texts.Count > 0 || errors.Count > 0;
 
         AssetLoader.Loader!.Load<TextAsset>("c", "c", false, t => texts.Add(t.Text), e => errors.Add(e.ErrorType), null);
@@ -274,6 +278,71 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
         Assert.Empty(errors);
         Assert.Equal(["text of c"], texts);
         Assert.True(timedFrames > 120, "the download should have outlasted the time-out's frames");
+    }
+
+    [Fact]
+    public void A_bundle_download_that_keeps_moving_outlasts_the_whole_exchange_limit_of_other_requests()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(fixture.PlatformFolder, "c"));
+        behaviours[Base + "c"] = async context =>
+        {
+            context.Response.ContentLength = bytes.Length;
+            var piece = bytes.Length / 8 + 1;
+            for (var i = 0; i < bytes.Length; i += piece)
+            {
+                await context.Response.Body.WriteAsync(bytes.AsMemory(i, Math.Min(piece, bytes.Length - i)));
+                await context.Response.Body.FlushAsync();
+                await Task.Delay(150, context.RequestAborted);
+            }
+        };
+        fixture.Initialize();
+        WebRequest.DefaultTimeout = TimeSpan.FromMilliseconds(400);
+        var plain = WebRequest.Get(server.Url(Base + "c"));
+        plain.Send();
+
+        AssetLoader.Loader!.Load<TextAsset>("c", "c", false, t => texts.Add(t.Text), e => errors.Add(e.ErrorType), null);
+        Assert.True(fixture.Host.RunUntil(() => plain.IsDone && texts.Count + errors.Count > 0, 600), "the two downloads of c did not end");
+
+        Assert.Equal(WebRequestResult.TimedOut, plain.Result);
+        Assert.Empty(errors);
+        Assert.Equal(["text of c"], texts);
+    }
+
+    [Fact]
+    public void Headless_frames_keep_real_time_while_a_slow_server_answers_so_every_bundle_loads()
+    {
+        answerDelay = TimeSpan.FromMilliseconds(500); // a quarter of the stall time-out, thousands of unpaced frames
+        var ready = false;
+        AssetLoader.Initialize(() => ready = true, e => errors.Add(e.ErrorType));
+        Assert.True(fixture.Host.RunUntil(() => ready || errors.Count > 0, 600), "the manifest did not arrive");
+
+        AssetLoader.Loader!.Load<TextAsset>("b", "b", false, t => texts.Add(t.Text), e => errors.Add(e.ErrorType), null);
+        Assert.True(fixture.Host.RunUntil(() => texts.Count + errors.Count > 0, 600), "bundle b did not end");
+
+        Assert.Empty(errors);
+        Assert.Equal(["text of b"], texts);
+        Assert.False(AssetLoader.IsLoading);
+    }
+
+    [Fact]
+    public void Headless_a_stalled_bundle_times_out_after_about_the_stall_time_out_of_wall_time()
+    {
+        behaviours[Base + "c"] = async context =>
+        {
+            context.Response.ContentLength = 1000;
+            await context.Response.Body.FlushAsync();
+            await Task.Delay(Timeout.Infinite, server.Stopping);
+        };
+        fixture.Initialize();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        AssetLoader.Loader!.Load<TextAsset>("c", "c", false, t => texts.Add(t.Text), e => errors.Add(e.ErrorType), (e, retry, critical, ignore) => ignore());
+        var frames = fixture.Host.Frame;
+        Assert.True(fixture.Host.RunUntil(() => errors.Count > 0, 600), "the stall was not noticed");
+
+        Assert.Equal([ErrorType.Timeout], errors);
+        Assert.InRange(fixture.Host.Frame - frames, 120, 125); // 2 s of 60 frames, and the frames of the request's start
+        Assert.True(clock.Elapsed > TimeSpan.FromSeconds(1.5), $"the stall ended after {clock.Elapsed} of wall time");
     }
 
     [Fact]
