@@ -14,8 +14,12 @@ namespace Zandor;
 /// </summary>
 public sealed class AutoplayBot : Component
 {
-    /// <summary>How far past an obstacle's end the character keeps the material for it (a little over its radius).</summary>
-    public const float PassedMargin = 0.5f;
+    /// <summary>
+    /// How far ahead of the character's front the next obstacle may begin before the bot, standing on
+    /// a floor obstacle, turns to the next one's material: a drag flips the material in about six
+    /// physics steps, a quarter of a unit at the walking speed.
+    /// </summary>
+    public const float SwitchLead = 0.45f;
 
     /// <summary>Frames a button is shown, usable and uncovered before the bot taps it, as a player takes a look first.</summary>
     public const int SettleFrames = 40;
@@ -108,7 +112,9 @@ public sealed class AutoplayBot : Component
         var field = stage.fieldManager.FieldController;
         var player = stage.playerController;
         if (!field.Exists() || !player.Exists()) return;
-        var obstacle = field.ObstacleAhead(player.Transform.Position.Z - PassedMargin);
+        // knocked back by a wall or a door, it is still the one to meet: the bot changes while flying back
+        var z = player.Transform.Position.Z;
+        var obstacle = field.ObstacleToMeet(z - PlayerTemplate.ColliderRadius, z + PlayerTemplate.ColliderRadius, SwitchLead);
         if (obstacle == null || WantedMaterial(obstacle) is not { } wanted) return;
         var target = player.TargetMaterialRate;
         if (wanted == MaterialType.Metal ? target >= 1f : target <= 0f) return;

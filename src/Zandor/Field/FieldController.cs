@@ -31,13 +31,17 @@ public sealed class FieldController : Component
             itemsTr.GetChild(i).SceneObject.GetComponent<ItemController>()?.Initialize();
     }
 
-    /// <summary>The nearest obstacle that is not yet behind world z <paramref name="z"/>: the one there, or the next one ahead.</summary>
+    /// <summary>
+    /// The nearest obstacle still in the way that is not yet behind world z <paramref name="z"/>: the one
+    /// there, or the next one ahead. A broken wall or a door the slime went through no longer collides,
+    /// so it is not in the way any more.
+    /// </summary>
     public ObstacleControllerBase? ObstacleAhead(float z)
     {
         ObstacleControllerBase? next = null;
         foreach (var obstacle in obstacles)
         {
-            if (obstacle.IsDestroyed || obstacle.FarZ < z) continue;
+            if (!InTheWay(obstacle) || obstacle.FarZ < z) continue;
             if (next == null || obstacle.NearZ < next.NearZ) next = obstacle;
         }
         return next;
@@ -45,4 +49,26 @@ public sealed class FieldController : Component
 
     /// <summary>The material that passes the obstacle at or after <paramref name="z"/>; null when either does or none is left.</summary>
     public MaterialType? PassingMaterialAhead(float z) => ObstacleAhead(z)?.PassingMaterial;
+
+    /// <summary>
+    /// The obstacle whose material a character spanning <paramref name="back"/> to <paramref name="front"/>
+    /// along z should have now: the one it is on or meets next, except that once it stands on a floor
+    /// obstacle and the next obstacle begins within <paramref name="lead"/> of its front, the next one,
+    /// because a change of material takes a moment and the next one must be met in the right one.
+    /// A wall or a door is never looked past: it must be met in its own material, whatever follows it.
+    /// </summary>
+    public ObstacleControllerBase? ObstacleToMeet(float back, float front, float lead)
+    {
+        var current = ObstacleAhead(back);
+        if (current is not { IsFloor: true } || current.NearZ > front) return current;
+        ObstacleControllerBase? next = null;
+        foreach (var obstacle in obstacles)
+        {
+            if (!InTheWay(obstacle) || obstacle.NearZ <= current.NearZ) continue;
+            if (next == null || obstacle.NearZ < next.NearZ) next = obstacle;
+        }
+        return next != null && next.NearZ <= front + lead ? next : current;
+    }
+
+    private static bool InTheWay(ObstacleControllerBase obstacle) => !obstacle.IsDestroyed && obstacle.collider.Enabled;
 }

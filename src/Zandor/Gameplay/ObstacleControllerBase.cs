@@ -23,6 +23,12 @@ public abstract class ObstacleControllerBase : Component
     /// <summary>The material that gets the character past this obstacle unharmed; null when either does.</summary>
     public abstract MaterialType? PassingMaterial { get; }
 
+    /// <summary>
+    /// Whether the character walks on the obstacle (a glass, grill or water floor) rather than meeting
+    /// it head on (a wall, a door grill, the goal).
+    /// </summary>
+    public bool IsFloor => this is FallObstacleControllerBase or FloorWaterObstacleController;
+
     /// <summary>World z where the obstacle begins.</summary>
     public float NearZ => Transform.Position.Z + nearZ;
 

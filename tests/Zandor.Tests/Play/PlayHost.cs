@@ -7,13 +7,14 @@ namespace Zandor.Tests.Play;
 
 /// <summary>
 /// A headless run of the whole game, on a device profile (the default phone unless given), from its boot scene on a data folder (a fresh one unless given,
-/// so two runs can share one), with fresh phone-service stand-ins and the stage results recorded.
+/// so two runs can share one), with fresh phone-service stand-ins and the stage results recorded;
+/// the stages are the shipped ones unless a folder of others is given.
 /// </summary>
 internal sealed class PlayHost : IDisposable
 {
     private readonly bool ownsFolder;
 
-    public PlayHost(string? dataDirectory = null, PlatformSettings? settings = null, DeviceProfile? device = null)
+    public PlayHost(string? dataDirectory = null, PlatformSettings? settings = null, DeviceProfile? device = null, string? stagesFolder = null)
     {
         ownsFolder = dataDirectory == null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "zandor-play", Guid.NewGuid().ToString("N"));
@@ -25,6 +26,7 @@ internal sealed class PlayHost : IDisposable
             if (entry.Level >= LogLevel.Error) Errors.Add(entry.Message);
         };
         GameScenes.Register();
+        if (stagesFolder != null) StageLibrary.Load(stagesFolder);
         GameTemplates.Register();
         Recorder = StageResultRecorder.Create();
         Host.Start(GameScenes.FirstScene);
