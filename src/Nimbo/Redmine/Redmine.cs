@@ -12,13 +12,17 @@ namespace Nimbo.Redmine;
 /// <summary>
 /// A blocking client for the issue tracker's REST interface. Every call ends, before it returns, in
 /// exactly one of its two callbacks, on the calling thread. The access key travels only in a request
-/// header, over https (plain http only to this machine, for local servers); listings are read page by
-/// page until complete.
+/// header, over https (plain http only to this machine, for local servers), and is masked in every
+/// message and log line the client writes; listings are read page by page until complete, and an
+/// update is read back to see that it took.
 /// </summary>
 public sealed class Redmine : SingletonClass<Redmine>
 {
     /// <summary>The environment variable holding the access key.</summary>
     public const string AccessKeyVariable = "NIMBO_REDMINE_API_KEY";
+
+    /// <summary>What stands for the access key wherever it would appear in a message or log line.</summary>
+    public const string MaskedKey = "****";
 
     private const string AccessKeyHeader = "X-Redmine-API-Key";
     private const int PageSize = 100;
@@ -69,7 +73,7 @@ public sealed class Redmine : SingletonClass<Redmine>
     {
         ArgumentNullException.ThrowIfNull(succeededEvent);
         ArgumentNullException.ThrowIfNull(errorEvent);
-        if (TryFetchPages<TicketList, Ticket>(TicketListFormat, page => page.issues, page => page.total_count, out var all, out var error))
+        if (TryFetchPages<TicketList, Ticket>(TicketListFormat, "issues", page => page.issues, page => page.total_count, t => t.id, out var all, out var error))
             succeededEvent(new TicketList { issues = [.. all], total_count = all.Count, offset = 0, limit = all.Count });
         else
             errorEvent(error);
@@ -80,7 +84,7 @@ public sealed class Redmine : SingletonClass<Redmine>
     {
         ArgumentNullException.ThrowIfNull(succeededEvent);
         ArgumentNullException.ThrowIfNull(errorEvent);
-        if (TryFetchPages<MemberList, Member>(MemberListFormat, page => page.memberships, page => page.total_count, out var all, out var error))
+        if (TryFetchPages<MemberList, Member>(MemberListFormat, "memberships", page => page.memberships, page => page.total_count, m => m.id, out var all, out var error))
             succeededEvent(new MemberList { memberships = [.. all], total_count = all.Count, offset = 0, limit = all.Count });
         else
             errorEvent(error);
@@ -100,14 +104,21 @@ public sealed class Redmine : SingletonClass<Redmine>
         else errorEvent(error);
     }
 
-    /// <summary>Writes the ticket's writable values to the tracker.</summary>
+    /// <summary>
+    /// Writes the ticket's writable values to the tracker, then reads the issue back: the tracker accepts
+    /// an update it partly ignores (a status its workflow does not allow, say) without a word, so each
+    /// value that did not take is reported as an error.
+    /// </summary>
     public void UpdateTicket(Ticket ticket, Action succeededEvent, Action<string> errorEvent)
     {
         ArgumentNullException.ThrowIfNull(ticket);
         ArgumentNullException.ThrowIfNull(succeededEvent);
         ArgumentNullException.ThrowIfNull(errorEvent);
+        var address = "";
         var succeeded = TryConnection(out var connection, out var error)
-            && TryFetch<Response>(connection, Address(connection, TicketFormat, ticket.id), JsonUtility.ToJson(new RequestUpdateTicket(ticket)), out _, out error);
+            && TryFetch<Response>(connection, address = Address(connection, TicketFormat, ticket.id), JsonUtility.ToJson(new RequestUpdateTicket(ticket)), out _, out error)
+            && TryFetch(connection, address, null, out TicketDetail stored, out error)
+            && TryCheckStored(ticket, stored.issue, connection, out error);
         if (succeeded) succeededEvent();
         else errorEvent(error);
     }
@@ -136,19 +147,45 @@ public sealed class Redmine : SingletonClass<Redmine>
     public static bool OnRemoteCertificateValidationCallback(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors sslPolicyErrors) =>
         sslPolicyErrors == SslPolicyErrors.None;
 
-    private bool TryFetchPages<TPage, TItem>(string format, Func<TPage, TItem[]> itemsOf, Func<TPage, int> totalOf, out List<TItem> all, out string error)
+    // A server whose reported total is never reached would be read forever: a page that brings nothing
+    // new, or a listing still going past the page limit, ends the reading with an error.
+    private bool TryFetchPages<TPage, TItem>(string format, string what, Func<TPage, TItem[]?> itemsOf, Func<TPage, int> totalOf, Func<TItem, int> idOf,
+        out List<TItem> all, out string error)
         where TPage : new()
     {
         all = [];
         if (!TryConnection(out var connection, out error)) return false;
-        while (true)
+        var seen = new HashSet<int>();
+        var offset = 0;
+        for (var pages = 0; ; pages++)
         {
-            if (!TryFetch(connection, Address(connection, format, connection.Config.ProjectId, PageSize, all.Count), null, out TPage page, out error)) return false;
+            if (pages == connection.Config.MaxListPages)
+            {
+                error = $"The tracker's {what} listing did not end within {pages} pages ({all.Count} read): stopped there (the setting maxListPages).";
+                return false;
+            }
+            if (!TryFetch(connection, Address(connection, format, connection.Config.ProjectId, PageSize, offset), null, out TPage page, out error)) return false;
             var items = itemsOf(page) ?? [];
-            all.AddRange(items);
-            // an empty page ends it too: the listing shrank while it was read
-            if (items.Length == 0 || all.Count >= totalOf(page)) return true;
+            // an empty page ends it: the listing shrank while it was read
+            if (items.Length == 0) return true;
+            var before = all.Count;
+            all.AddRange(items.Where(item => seen.Add(idOf(item))));
+            if (all.Count == before)
+            {
+                error = $"The tracker's {what} listing repeats itself: the page at offset {offset} brought nothing new "
+                    + $"({all.Count} read of the {totalOf(page)} it reports): stopped there.";
+                return false;
+            }
+            if (all.Count >= totalOf(page)) return true;
+            offset += items.Length;
         }
+    }
+
+    private static bool TryCheckStored(Ticket wanted, Ticket? stored, Connection connection, out string error)
+    {
+        var refused = stored == null ? ["the tracker's answer holds no issue"] : StoredTicketCheck.Refusals(wanted, stored);
+        error = refused.Count == 0 ? "" : Masked($"Issue #{wanted.id} was not changed as asked: {string.Join("; ", refused)}.", connection.AccessKey);
+        return refused.Count == 0;
     }
 
     private bool TryConnection(out Connection connection, out string error)
@@ -187,16 +224,22 @@ public sealed class Redmine : SingletonClass<Redmine>
                 AutomaticDecompression = DecompressionMethods.None,
             };
             handler.SslOptions.RemoteCertificateValidationCallback = OnRemoteCertificateValidationCallback;
-            using var client = new HttpClient(handler) { Timeout = connection.Config.Timeout };
+            var limit = connection.Config.MaxAnswerBytes;
+            using var client = new HttpClient(handler) { Timeout = connection.Config.Timeout, MaxResponseContentBufferSize = Math.Max(1, limit) };
             using var request = new HttpRequestMessage(method, address);
             request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
             if (connection.AccessKey.Length > 0) request.Headers.Add(AccessKeyHeader, connection.AccessKey);
             if (body != null) request.Content = new StringContent(body, new UTF8Encoding(false), "application/json");
-            using var response = client.Send(request);
-            var text = ReadText(response.Content);
+            // headers first, then the body read by hand: buffering it whole would take whatever the server sends
+            using var response = client.Send(request, HttpCompletionOption.ResponseHeadersRead);
+            if (!TryReadText(response.Content, limit, out var text))
+            {
+                error = $"{method} {Describe(address)}: the answer is larger than {limit} bytes (the setting maxAnswerBytes): refused.";
+                return false;
+            }
             if (!response.IsSuccessStatusCode)
             {
-                error = $"{method} {Describe(address)}: {(int)response.StatusCode} {response.ReasonPhrase}{ServerMessages(text)}";
+                error = Masked($"{method} {Describe(address)}: {(int)response.StatusCode} {response.ReasonPhrase}{ServerMessages(text)}", connection.AccessKey);
                 return false;
             }
             if (text.Length == 0)
@@ -204,13 +247,13 @@ public sealed class Redmine : SingletonClass<Redmine>
                 result = new T();
                 return true;
             }
-            Debug.Log(text);
+            Debug.Log(Masked(text, connection.AccessKey));
             result = JsonUtility.FromJson<T>(text);
             return true;
         }
         catch (Exception e)
         {
-            error = $"{method} {Describe(address)}: {MessagesOf(e)}";
+            error = Masked($"{method} {Describe(address)}: {MessagesOf(e)}", connection.AccessKey);
             return false;
         }
     }
@@ -225,13 +268,27 @@ public sealed class Redmine : SingletonClass<Redmine>
         return error.Length == 0;
     }
 
-    private static string ReadText(HttpContent content)
+    // reads at most limit + 1 bytes, so an endless answer costs no more than the limit
+    private static bool TryReadText(HttpContent content, int limit, out string text)
     {
+        text = "";
+        if (content.Headers.ContentLength > limit) return false;
         using var stream = content.ReadAsStream();
-        using var buffer = new MemoryStream();
-        stream.CopyTo(buffer);
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        var buffer = new byte[Math.Min(limit + 1L, 81920)];
+        using var body = new MemoryStream();
+        int read;
+        while ((read = stream.Read(buffer, 0, (int)Math.Min(buffer.Length, limit + 1L - body.Length))) > 0)
+        {
+            body.Write(buffer, 0, read);
+            if (body.Length > limit) return false;
+        }
+        text = Encoding.UTF8.GetString(body.GetBuffer(), 0, (int)body.Length);
+        return true;
     }
+
+    /// <summary><paramref name="text"/> with every occurrence of the access key replaced by <see cref="MaskedKey"/>.</summary>
+    public static string Masked(string text, string accessKey) =>
+        accessKey.Length == 0 ? text : text.Replace(accessKey, MaskedKey, StringComparison.Ordinal);
 
     private static string ServerMessages(string text)
     {

@@ -16,18 +16,33 @@ public sealed class RedmineConfig
     [JsonInclude] private string accessKeyFile = "";
     [JsonInclude] private float connectTimeoutSeconds = 10;
     [JsonInclude] private float timeoutSeconds = 30;
+    [JsonInclude] private int maxAnswerBytes = 16 * 1024 * 1024;
+    [JsonInclude] private int maxListPages = 1000;
 
     public RedmineConfig()
     {
     }
 
-    public RedmineConfig(string protocol, string hostName, int projectId, float connectTimeoutSeconds = 10, float timeoutSeconds = 30)
+    public RedmineConfig(string protocol, string hostName, int projectId, float connectTimeoutSeconds = 10, float timeoutSeconds = 30,
+        int maxAnswerBytes = 16 * 1024 * 1024, int maxListPages = 1000)
     {
         this.protocol = protocol;
         this.hostName = hostName;
         this.projectId = projectId;
         this.connectTimeoutSeconds = connectTimeoutSeconds;
         this.timeoutSeconds = timeoutSeconds;
+        this.maxAnswerBytes = maxAnswerBytes;
+        this.maxListPages = maxListPages;
+    }
+
+    /// <summary>This tracker with the protocol, host or project given in place of its own (each where not null).</summary>
+    public RedmineConfig With(string? protocol, string? hostName, int? projectId)
+    {
+        var copy = (RedmineConfig)MemberwiseClone();
+        copy.protocol = protocol ?? this.protocol;
+        copy.hostName = hostName ?? this.hostName;
+        copy.projectId = projectId ?? this.projectId;
+        return copy;
     }
 
     [JsonIgnore] public string Protocol => protocol;
@@ -45,4 +60,10 @@ public sealed class RedmineConfig
 
     /// <summary>How long one whole exchange may take, from sending to the last byte of the answer.</summary>
     [JsonIgnore] public TimeSpan Timeout => TimeSpan.FromSeconds(timeoutSeconds);
+
+    /// <summary>The most one answer may hold; a bigger one is refused, read no further than this.</summary>
+    [JsonIgnore] public int MaxAnswerBytes => maxAnswerBytes;
+
+    /// <summary>The most pages a listing is read to; a listing that has not ended by then is refused as endless.</summary>
+    [JsonIgnore] public int MaxListPages => maxListPages;
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Microsoft.AspNetCore.Http;
 using Nimbo.Redmine;
 using RedmineClient = Nimbo.Redmine.Redmine;
 
@@ -125,6 +126,86 @@ public sealed class RedmineClientTests : IAsyncLifetime
         {
             Environment.SetEnvironmentVariable(RedmineClient.AccessKeyVariable, saved);
         }
+    }
+
+    public static TheoryData<string, string, int> EndlessListings => new()
+    {
+        // the same page whatever the offset, its reported total never reached
+        { "same page", "listing repeats itself: the page at offset 2 brought nothing new (2 read of the 1000000 it reports): stopped there.", 2 },
+        // a fresh page at every offset, for ever
+        { "fresh pages", "listing did not end within 5 pages (10 read): stopped there (the setting maxListPages).", 5 },
+        // the listing shrank while it was read: what was read is the listing
+        { "empty page", "", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndlessListings))]
+    public async Task Listing_that_never_reaches_its_total_stops_with_a_clear_error(string listing, string expected, int requests)
+    {
+        await using var endless = new Engine.Testing.LoopbackServer();
+        endless.Map("/issues.json", context =>
+        {
+            var offset = int.Parse(context.Request.Query["offset"].Single()!, System.Globalization.CultureInfo.InvariantCulture);
+            var first = listing == "same page" ? 1 : offset + 1;
+            var issues = listing == "empty page" && offset > 0 ? "" : $$"""{"id":{{first}}},{"id":{{first + 1}}}""";
+            return context.Response.WriteAsync($$"""{"issues":[{{issues}}],"total_count":1000000,"offset":{{offset}},"limit":100}""");
+        });
+        endless.Start();
+        var client = new RedmineClient(new RedmineConfig("http", new Uri(endless.BaseUrl).Authority, 1, maxListPages: 5), Key);
+
+        var outcome = Outcome<TicketList>(client.GetTicketList);
+
+        Assert.Equal(requests, endless.Hits("/issues.json"));
+        if (expected.Length == 0) Assert.Equal([1, 2], outcome.Result!.issues.Select(t => t.id));
+        else Assert.EndsWith("The tracker's issues " + expected, outcome.Error);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Answer_beyond_the_size_limit_is_refused_without_reading_it_all(bool declaresItsLength)
+    {
+        const int Limit = 64 * 1024;
+        long sent = 0;
+        await using var huge = new Engine.Testing.LoopbackServer();
+        huge.Map("/issues.json", async context =>
+        {
+            if (declaresItsLength) context.Response.ContentLength = 1L << 40;
+            var chunk = new byte[16 * 1024];
+            Array.Fill(chunk, (byte)' ');
+            // an endless answer, ended only by the client closing the connection (or the server stopping)
+            while (!context.RequestAborted.IsCancellationRequested && !huge.Stopping.IsCancellationRequested)
+            {
+                try { await context.Response.Body.WriteAsync(chunk, context.RequestAborted); }
+                catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException) { break; }
+                Interlocked.Add(ref sent, chunk.Length);
+            }
+        });
+        huge.Start();
+        var client = new RedmineClient(new RedmineConfig("http", new Uri(huge.BaseUrl).Authority, 1, maxAnswerBytes: Limit), Key);
+
+        var outcome = Outcome<TicketList>(client.GetTicketList);
+
+        Assert.EndsWith($"/issues.json: the answer is larger than {Limit} bytes (the setting maxAnswerBytes): refused.", outcome.Error);
+        // the server may have pushed some into the connection's buffers, but nowhere near an endless answer
+        Assert.True(Interlocked.Read(ref sent) < 64L * 1024 * 1024, $"{sent} bytes sent");
+    }
+
+    [Fact]
+    public async Task Access_key_in_a_server_message_is_masked()
+    {
+        await using var echo = new Engine.Testing.LoopbackServer();
+        echo.Map("/issues.json", context =>
+        {
+            context.Response.StatusCode = 422;
+            return context.Response.WriteAsync($$"""{"errors":["the key {{context.Request.Headers["X-Redmine-API-Key"]}} is not allowed here"]}""");
+        });
+        echo.Start();
+
+        var outcome = Outcome<TicketList>(Client("http", new Uri(echo.BaseUrl).Authority).GetTicketList);
+
+        Assert.EndsWith("422 Unprocessable Entity: the key **** is not allowed here", outcome.Error);
+        Assert.DoesNotContain(Key, outcome.Error);
     }
 
     private static void WriteRedmineConfig(ConfiguredHost host, string keyFile)
