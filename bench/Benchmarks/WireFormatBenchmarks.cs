@@ -37,7 +37,7 @@ public class WireFormatBenchmarks
         while (text.Length < Size - 16) text.Append(words[random.Next(words.Length)]).Append(' ');
         payload = new Payload { text = text.ToString() };
         encoder = RequestEncoder.BuildStandard<Payload>(SharedKey);
-        decoder = ResponseDecorder.BuildStandard(new NetworkActivity(SharedKey));
+        decoder = NetworkManager.BuildDecoder(new NetworkActivity(SharedKey));
         var sealedRequest = encoder.Encode(payload);
         json = Encoding.UTF8.GetBytes(sealedRequest.ToString()!);
         responseBody = sealedRequest.GetBody();

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Nimbo.Network;
 using Org.BouncyCastle.Crypto.Engines;
 using Org.BouncyCastle.Crypto.Modes;
 using Org.BouncyCastle.Crypto.Parameters;
@@ -116,8 +117,7 @@ public static class Encrypter
     {
         CheckKey(key);
         CheckIV(iv, AesBlockSize);
-        using var aes = CreateAes(key);
-        return aes.EncryptCbc(data, iv, PaddingMode.PKCS7);
+        return AesProfile.Encrypt(data, key, iv);
     }
 
     internal static byte[] DecryptPkcs7(ReadOnlySpan<byte> data, ReadOnlySpan<byte> key, byte[]? iv)
@@ -125,10 +125,9 @@ public static class Encrypter
         CheckKey(key);
         CheckIV(iv, AesBlockSize);
         CheckWholeBlocks(data.Length, AesBlockSize);
-        using var aes = CreateAes(key);
         try
         {
-            return aes.DecryptCbc(data, iv, PaddingMode.PKCS7);
+            return AesProfile.Decrypt(data, key, iv);
         }
         catch (CryptographicException e)
         {

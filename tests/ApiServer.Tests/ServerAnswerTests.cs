@@ -52,7 +52,7 @@ public class ServerAnswerTests
         using var response = await http.SendAsync(message);
         var received = new SimpleHttpData(await response.Content.ReadAsByteArrayAsync(),
             response.Headers.ToDictionary(h => h.Key, h => string.Join(",", h.Value)), null);
-        var decoded = ResponseDecorder.BuildStandard(new NetworkActivity(ClientHarness.InitialKey)).Decode(received).Get<UserEntry.ResponseBody>()!;
+        var decoded = NetworkManager.BuildDecoder(new NetworkActivity(ClientHarness.InitialKey)).Decode(received).Get<UserEntry.ResponseBody>()!;
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), received.GetHeaders()[NetworkResponse.ResultKey]);

@@ -31,8 +31,8 @@ internal sealed class ApiEndpoints(ApiStore store, string initialSharedKey)
         }
         var (sealedBody, hash) = ServerWire.Seal(answer, key);
         context.Response.StatusCode = StatusCodes.Status200OK;
-        context.Response.Headers[NetworkResponse.ResultKey] = result.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        context.Response.Headers[NetworkResponse.HashKey] = hash;
+        context.Response.Headers[ResponseDecorder.ResultHeader] = result.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        context.Response.Headers[ResponseDecorder.HashHeader] = hash;
         context.Response.ContentType = HttpData.JsonContentType;
         await context.Response.Body.WriteAsync(sealedBody);
     }

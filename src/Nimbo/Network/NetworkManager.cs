@@ -126,7 +126,9 @@ public sealed class NetworkManager : SingletonComponent<NetworkManager>
     public static IRequestEncoder<CommandBase.RequestBodyBase> BuildEncoder(string sharedKey) =>
         RequestEncoder.BuildStandard<CommandBase.RequestBodyBase>(sharedKey);
 
-    public static IResponseDecoder BuildDecoder(NetworkActivity activity) => ResponseDecorder.BuildStandard(activity);
+    /// <summary>The standard decoder with the activity's shared key of the moment of each decode.</summary>
+    public static IResponseDecoder BuildDecoder(NetworkActivity activity) =>
+        new ResponseDecoderWithActivity(activity, new JsonDecoder(), static (key, data) => ResponseDecorder.OpenStandard(data, key));
 
     /// <summary>Loads the identity (a first start stores a new device id) and builds activity, encoder, decoder and base address.</summary>
     public void OnInitialize()

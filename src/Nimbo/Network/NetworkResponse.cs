@@ -13,7 +13,7 @@ namespace Nimbo.Network;
 public sealed class NetworkResponse
 {
     public const string HashKey = ResponseDecorder.HashHeader;
-    public const string ResultKey = "VURAZO_RESULT";
+    public const string ResultKey = ResponseDecorder.ResultHeader;
 
     public NetworkResponse(WebRequest response, CommandBase command, IResponseDecoder decoder)
         : this(HttpData.FromLegacyWeb(response), response?.Result == WebRequestResult.Success ? null : response?.Error, command, decoder)

@@ -75,7 +75,7 @@ public class ResponseDecodingTests
     [MemberData(nameof(Cases))]
     public void EachResponseDecodesOrFailsWithItsOwnType(string name, ClientErrorType expected)
     {
-        var decoder = ResponseDecorder.BuildStandard(new NetworkActivity(Wire.SharedKey));
+        var decoder = NetworkManager.BuildDecoder(new NetworkActivity(Wire.SharedKey));
 
         var outcome = Outcome(decoder, cases[name]());
 
@@ -90,7 +90,7 @@ public class ResponseDecodingTests
         var encoded = RequestEncoder.BuildStandard<ProbeResponse>(activity.SharedKey).Encode(sent);
         var received = new SimpleHttpData(encoded.GetBody(), new() { ["VURAZOHASH"] = encoded.GetHeaders()["hash"] }, null);
 
-        var decoded = ResponseDecorder.BuildStandard(activity).Decode(received);
+        var decoded = NetworkManager.BuildDecoder(activity).Decode(received);
         var first = decoded.Get<ProbeResponse>()!;
         var second = decoded.Get<ProbeResponse>()!;
 
@@ -104,7 +104,7 @@ public class ResponseDecodingTests
     public void TheDecoderReadsTheActivitysKeyAtEachDecode()
     {
         var activity = new NetworkActivity(Wire.SharedKey);
-        var decoder = ResponseDecorder.BuildStandard(activity);
+        var decoder = NetworkManager.BuildDecoder(activity);
         const string nextKey = "ZYXWVUTSRQPONMLKJIHGFEDCBA987654";
 
         activity.Update(nextKey, "", 0);
@@ -129,7 +129,7 @@ public class ResponseDecodingTests
     public void MutatedResponsesEitherDecodeOrFailWithOneNetworkException()
     {
         using var host = new ConfiguredHost(ConfiguredHost.Config());
-        var decoder = ResponseDecorder.BuildStandard(new NetworkActivity(Wire.SharedKey));
+        var decoder = NetworkManager.BuildDecoder(new NetworkActivity(Wire.SharedKey));
         var plain = Encoding.UTF8.GetBytes(Wire.ResponseJson);
         var text = Wire.SealText(plain);
         var body = Wire.Gzip(text);

@@ -27,7 +27,7 @@ public class ResultCodeTests
     [Fact]
     public void AFailedAnswerWithADecodableBodyCarriesItsMessageAndAnUndecodableOneFailsAsItsBodyWithAnEmptyMessage()
     {
-        var decoder = ResponseDecorder.BuildStandard(new NetworkActivity(Wire.SharedKey));
+        var decoder = NetworkManager.BuildDecoder(new NetworkActivity(Wire.SharedKey));
         var body = Wire.SealBody("""{"timestamp":3,"message":"under maintenance","data":{}}""");
 
         var maintenance = new NetworkResponse(Wire.Response(body, result: "50001"), null, new GateOpen(), decoder).Exception!;

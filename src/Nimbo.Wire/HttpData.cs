@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Engine.Networking;
 
 namespace Nimbo.Network;
 
@@ -76,19 +75,6 @@ public static class HttpData
     {
         ArgumentNullException.ThrowIfNull(reqData);
         return AddHeader(reqData, "Content-Length", reqData.GetBody().Length.ToString(CultureInfo.InvariantCulture));
-    }
-
-    /// <summary>
-    /// The body and headers of a completed web request, read from it on every call; header names
-    /// are matched without regard to letter case. It has no text of its own.
-    /// </summary>
-    public static IHttpData FromLegacyWeb(WebRequest response)
-    {
-        ArgumentNullException.ThrowIfNull(response);
-        return new AnonymousHttpData(
-            () => response.Bytes ?? [],
-            () => new Dictionary<string, string>(response.ResponseHeaders, StringComparer.OrdinalIgnoreCase),
-            null);
     }
 
     /// <summary>HMAC-SHA256 of <paramref name="body"/> keyed with the UTF-8 bytes of <paramref name="sharedKey"/>, in lowercase hexadecimal.</summary>

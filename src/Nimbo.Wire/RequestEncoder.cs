@@ -27,7 +27,7 @@ public static class RequestEncoder
     /// </summary>
     public static IRequestEncoder<T> BuildStandard<T>(string sharedKey)
         where T : class =>
-        BuildStandard<T>(sharedKey, static () => Encrypter.GetIVForAES(Encrypter.DefaultBlockSizeForAES));
+        BuildStandard<T>(sharedKey, AesProfile.NewIV);
 
     internal static IRequestEncoder<T> BuildStandard<T>(string sharedKey, Func<byte[]> nextIV)
         where T : class
@@ -96,7 +96,7 @@ public static class RequestEncoder
     /// <see cref="ClientErrorType.FailedEncrypt"/>.
     /// </summary>
     public static Func<byte[], byte[]> CreateEncryptor(string sharedKey) =>
-        CreateEncryptor(sharedKey, static () => Encrypter.GetIVForAES(Encrypter.DefaultBlockSizeForAES));
+        CreateEncryptor(sharedKey, AesProfile.NewIV);
 
     /// <summary>The encryptor with the IVs drawn from <paramref name="nextIV"/> (tests fix them).</summary>
     internal static Func<byte[], byte[]> CreateEncryptor(string sharedKey, Func<byte[]> nextIV) => before =>
@@ -105,7 +105,7 @@ public static class RequestEncoder
         {
             var key = AesKeyOf(sharedKey);
             var iv = nextIV();
-            var cipher = Encrypter.EncryptByAES(before, key, iv, Encrypter.DefaultBlockSizeForAES);
+            var cipher = AesProfile.Encrypt(before, key, iv);
             var sealedBytes = new byte[iv.Length + cipher.Length];
             iv.CopyTo(sealedBytes, 0);
             cipher.CopyTo(sealedBytes, iv.Length);
@@ -136,16 +136,16 @@ public static class RequestEncoder
     }
 
     /// <summary>
-    /// The AES key text: the first 32 characters of the shared key, which must all be ASCII so that
+    /// The AES key: the first 32 characters of the shared key, which must all be ASCII so that
     /// they are 32 bytes (AES-256). Throws <see cref="CryptographicException"/> otherwise.
     /// </summary>
-    internal static string AesKeyOf(string sharedKey)
+    internal static byte[] AesKeyOf(string sharedKey)
     {
         ArgumentNullException.ThrowIfNull(sharedKey);
         if (sharedKey.Length < AesKeyLength)
             throw new CryptographicException($"The shared key has {sharedKey.Length} characters; at least {AesKeyLength} are needed.");
         var key = sharedKey[..AesKeyLength];
         if (!Ascii.IsValid(key)) throw new CryptographicException($"The first {AesKeyLength} characters of the shared key must be ASCII.");
-        return key;
+        return Encoding.ASCII.GetBytes(key);
     }
 }

@@ -13,19 +13,23 @@ public static class ResponseDecorder
     /// <summary>The response header that holds the body's hash.</summary>
     public const string HashHeader = "VURAZOHASH";
 
-    private const int IVLength = 16;
+    /// <summary>The response header that holds the result code (0 for a success, else the server's error id).</summary>
+    public const string ResultHeader = "VURAZO_RESULT";
+
+    /// <summary>A decoder of the standard pipeline under one fixed shared key.</summary>
+    public static IResponseDecoder BuildStandard(string sharedKey) =>
+        ComposeRight(new JsonDecoder(), data => OpenStandard(data, sharedKey));
 
     /// <summary>
-    /// The standard decoder: at each decode, with the activity's key of that moment, the hash
-    /// check (at once), then gunzip and decryption (when the JSON decoder reads the body).
+    /// The standard pipeline's data stages under <paramref name="sharedKey"/>: the hash check (at
+    /// once), then gunzip and decryption (when the body is read).
     /// </summary>
-    public static IResponseDecoder BuildStandard(NetworkActivity activity) =>
-        new ResponseDecoderWithActivity(activity, new JsonDecoder(), static (key, data) =>
-        {
-            var checkedData = CheckHashSHA256(data, key);
-            var unzipped = HttpData.Select(checkedData, DecompressedByGZip);
-            return HttpData.Select(unzipped, body => Decrypt(body, key));
-        });
+    public static IHttpData OpenStandard(IHttpData data, string sharedKey)
+    {
+        var checkedData = CheckHashSHA256(data, sharedKey);
+        var unzipped = HttpData.Select(checkedData, DecompressedByGZip);
+        return HttpData.Select(unzipped, body => Decrypt(body, sharedKey));
+    }
 
     public static IResponseDecoder Create(Func<IHttpData, Type, object?> decoder, Func<IHttpData, string>? toString) =>
         new AnonymousResponseDecoder(decoder, toString);
@@ -73,8 +77,7 @@ public static class ResponseDecorder
             throw new NetworkException(ClientErrorType.InvalidResponseHash, e);
         }
         if (CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(received), Encoding.ASCII.GetBytes(expected))) return src;
-        if (BasicConfig.Instance?.IsDebugMode == true)
-            NimboDebug.LogError($"Conflicted Hash: [Server] != [Client]\n{received}!={expected}");
+        WireLog.HashConflict?.Invoke($"Conflicted Hash: [Server] != [Client]\n{received}!={expected}");
         throw new NetworkException(ClientErrorType.InvalidResponseHash);
     }
 
@@ -101,10 +104,10 @@ public static class ResponseDecorder
         try
         {
             var sealedBytes = StrictBase64(before);
-            if (sealedBytes.Length <= IVLength)
-                throw new CryptographicException($"The body holds {sealedBytes.Length} bytes; an IV of {IVLength} and cipher text are needed.");
+            if (sealedBytes.Length <= AesProfile.IVLength)
+                throw new CryptographicException($"The body holds {sealedBytes.Length} bytes; an IV of {AesProfile.IVLength} and cipher text are needed.");
             var key = RequestEncoder.AesKeyOf(sharedKey);
-            return Encrypter.DecryptByAES(sealedBytes[IVLength..], key, sealedBytes[..IVLength], Encrypter.DefaultBlockSizeForAES);
+            return AesProfile.Decrypt(sealedBytes.AsSpan(AesProfile.IVLength), key, sealedBytes.AsSpan(0, AesProfile.IVLength));
         }
         catch (Exception e)
         {

@@ -1,4 +1,4 @@
-namespace ApiServer;
+namespace Nimbo.Network;
 
 /// <summary>The result ids the server answers with; the level of an id is id / 10000.</summary>
 public static class ResultIds

@@ -32,7 +32,7 @@ public class NetworkException : Exception
         ClientErrorType = errorType;
         ErrorLevel = errorType is ClientErrorType.Timeout or ClientErrorType.LegacyWeb ? ErrorLevel.Warning : ErrorLevel.Critical;
         ErrorId = (int)errorType;
-        NetworkLog.Error(errorType.ToString());
+        WireLog.ClientError?.Invoke(errorType.ToString());
     }
 
     /// <summary>An error the server reported with its error id.</summary>
