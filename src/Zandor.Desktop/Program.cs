@@ -45,7 +45,10 @@ public static class Program
         }
         try
         {
-            return Run(options, device);
+            var code = Run(options, device);
+            // the host's last save has run: what is still pending is lost with the run
+            if (PlayerPrefs.SaveProblem is { } unsaved) Console.Error.WriteLine($"warning: progress could not be saved and is lost with this run ({unsaved})");
+            return code;
         }
         catch (Exception e)
         {

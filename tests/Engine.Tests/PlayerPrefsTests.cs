@@ -138,9 +138,11 @@ public sealed class PlayerPrefsTests : EngineTest
         Assert.Equal(before, File.ReadAllBytes(PrefsPath));
         Assert.Contains(Errors, e => e.Contains("not saved") && e.Contains(PrefsPath));
         Assert.Equal(6, PlayerPrefs.GetInt("stage"));
+        Assert.NotNull(PlayerPrefs.SaveProblem);
 
         Directory.Delete(blocker);
         PlayerPrefs.Save(); // still pending, written once the way is clear
+        Assert.Null(PlayerPrefs.SaveProblem);
         PlayerPrefs.Reload();
         Assert.Equal(6, PlayerPrefs.GetInt("stage"));
     }

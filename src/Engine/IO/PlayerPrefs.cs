@@ -29,6 +29,12 @@ public static class PlayerPrefs
 
     private static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
+    /// <summary>
+    /// Why the last save did not reach the disk, while its changes are still pending; null once a
+    /// save has written them. The game tells the player from it that progress is not being kept.
+    /// </summary>
+    public static string? SaveProblem { get; private set; }
+
     // values are held as they read back from the file, so a value reads the same before and after a restart
     private static Dictionary<string, JsonElement> Values => values ??= Read();
 
@@ -72,6 +78,7 @@ public static class PlayerPrefs
     /// </summary>
     public static void SetString(string key, string value)
     {
+        ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
         if (value.Length > MaxTextLength) throw new ArgumentException($"Preference \"{Shortened(key)}\" is {value.Length} characters long, more than the {MaxTextLength} a text may have.", nameof(value));
         if (!IsValidText(value)) throw new ArgumentException($"Preference \"{Printable(key)}\" holds a lone surrogate, which the file cannot keep.", nameof(value));
@@ -127,7 +134,8 @@ public static class PlayerPrefs
             if (!dirty) return;
             if (unreadableFileInPlace)
             {
-                Debug.LogError($"Preferences not saved: the unreadable file {FilePath} is still in place and is kept as it is.");
+                SaveProblem = $"the unreadable file {FilePath} is still in place and is kept as it is";
+                Debug.LogError($"Preferences not saved: {SaveProblem}.");
                 return;
             }
             try
@@ -137,10 +145,12 @@ public static class PlayerPrefs
                     throw new InvalidDataException($"they would take {bytes.Length} bytes, more than the {MaxFileBytes} a preferences file may hold");
                 AtomicFile.WriteAllBytes(FilePath, bytes.Span);
                 dirty = false;
+                SaveProblem = null;
             }
             catch (Exception e)
             {
-                Debug.LogError($"Preferences not saved to {FilePath}: {e.Message}");
+                SaveProblem = e.Message.ReplaceLineEndings(" ");
+                Debug.LogError($"Preferences not saved to {FilePath}: {SaveProblem}");
             }
         }
     }
@@ -300,6 +310,7 @@ public static class PlayerPrefs
         {
             values = null;
             dirty = false;
+            SaveProblem = null;
             unreadableFileInPlace = false;
         }
     }

@@ -28,6 +28,7 @@ public static class GameTexts
     public const string ConsentExplanation = "consent.explanation";
     public const string ConsentAllow = "consent.allow";
     public const string ConsentDeny = "consent.deny";
+    public const string ProgressNotSaved = "notice.unsaved";
 
     /// <summary>The languages that have a table.</summary>
     public static IReadOnlyList<string> Languages { get; } = ["en", "ja"];
