@@ -30,7 +30,8 @@ public static class ApiCheck
             var line = RunOne(host, command, limit, out var failure, out var succeeded);
             output.WriteLine($"api {command.ApiName}: {line}");
             allSucceeded &= succeeded;
-            unreached |= failure?.ClientErrorType is ClientErrorType.Unknown or ClientErrorType.Timeout;
+            // a client error of its own id, not a server id that maps to Unknown
+            unreached |= failure is { ClientErrorType: ClientErrorType.Unknown or ClientErrorType.Timeout } && failure.ErrorId == (int)failure.ClientErrorType;
         }
         if (unreached && StartHint(config) is { } hint) output.WriteLine(hint);
         return allSucceeded ? 0 : 1;
