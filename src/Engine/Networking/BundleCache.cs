@@ -56,6 +56,13 @@ public static class BundleCache
         AtomicFile.WriteAllBytes(PathOf(address), content);
     }
 
+    /// <summary>Removes the cached version of an address, if there is one.</summary>
+    public static void Remove(string address)
+    {
+        try { File.Delete(PathOf(address)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>Removes every cached bundle.</summary>
     public static void Clear()
     {

@@ -8,11 +8,18 @@ namespace Engine.Networking;
 /// file:// addresses and plain paths from disk on a worker; any other scheme is refused with an
 /// error. The outcome is handed back on the main thread. <see cref="LoadFromCacheOrDownload"/> goes
 /// through the versioned <see cref="BundleCache"/> and stores only bytes that open as a bundle.
+/// Given an <see cref="ExpectedContent"/>, bytes that are not it are refused before they are opened
+/// or stored (see <see cref="BundleError"/>), and a cached copy that is not it is deleted and
+/// fetched again.
 /// </summary>
 public sealed class WebDownload : IDisposable
 {
     private readonly long maxBytes;
     private readonly TimeSpan? timeout;
+    private readonly ExpectedContent? expected;
+    // set on the worker, told on the main thread when the download finishes
+    private volatile string? wrongContent;
+    private volatile string? droppedCache;
     private WebRequest? request;
     private bool finished;
     private Bundle? bundle;
@@ -24,22 +31,24 @@ public sealed class WebDownload : IDisposable
     /// request's default); a caller that watches the download for stalls passes
     /// <see cref="Timeout.InfiniteTimeSpan"/>, so a slow download that keeps moving is never cut off.
     /// </summary>
-    public WebDownload(string address, long maxBytes = WebRequest.DefaultMaxResponseBytes, TimeSpan? timeout = null)
-        : this(address, Hash128.Zero, maxBytes, timeout) { }
+    public WebDownload(string address, long maxBytes = WebRequest.DefaultMaxResponseBytes, TimeSpan? timeout = null, ExpectedContent? expected = null)
+        : this(address, Hash128.Zero, maxBytes, timeout, expected) { }
 
-    private WebDownload(string address, Hash128 version, long maxBytes, TimeSpan? timeout)
+    private WebDownload(string address, Hash128 version, long maxBytes, TimeSpan? timeout, ExpectedContent? expected)
     {
         ArgumentNullException.ThrowIfNull(address);
         Address = address;
         Version = version;
         this.maxBytes = maxBytes;
         this.timeout = timeout;
+        this.expected = expected;
         Start();
     }
 
     /// <summary>Serves this version of the address from the bundle cache when it is there; otherwise downloads it and stores it under that version.</summary>
-    public static WebDownload LoadFromCacheOrDownload(string address, Hash128 version, long maxBytes = WebRequest.DefaultMaxResponseBytes, TimeSpan? timeout = null) =>
-        new(address, version, maxBytes, timeout);
+    public static WebDownload LoadFromCacheOrDownload(string address, Hash128 version, long maxBytes = WebRequest.DefaultMaxResponseBytes, TimeSpan? timeout = null,
+        ExpectedContent? expected = null) =>
+        new(address, version, maxBytes, timeout, expected);
 
     public string Address { get; }
 
@@ -81,7 +90,7 @@ public sealed class WebDownload : IDisposable
         }
     }
 
-    /// <summary>Why <see cref="Bundle"/> is null although bytes arrived.</summary>
+    /// <summary>Why <see cref="Bundle"/> is null although bytes arrived (or were refused as not the expected content).</summary>
     public string? BundleError { get; private set; }
 
     /// <summary>True when the bytes came from the bundle cache.</summary>
@@ -99,7 +108,7 @@ public sealed class WebDownload : IDisposable
         if (Address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || Address.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
         {
             if (Version.IsZero) Download();
-            else Task.Run(() => BundleCache.Read(Address, Version)).ContinueWith(read =>
+            else Task.Run(ReadCache).ContinueWith(read =>
                 MainThreadHandoff.Run(context, () =>
                 {
                     if (read.Result is { } cached) Finish(cached, null, fromCache: true);
@@ -120,7 +129,7 @@ public sealed class WebDownload : IDisposable
     {
         request = new WebRequest(Address, HttpMethod.Get) { MaxResponseBytes = maxBytes };
         if (timeout is { } limit) request.Timeout = limit;
-        if (!Version.IsZero) request.ProcessBody = StoreIfBundle;
+        if (!Version.IsZero || expected != null) request.ProcessBody = CheckAndStore;
         request.Completion.ContinueWith(_ =>
         {
             ResponseCode = request.ResponseCode;
@@ -134,11 +143,11 @@ public sealed class WebDownload : IDisposable
     {
         try
         {
-            if (!Version.IsZero && BundleCache.Read(Address, Version) is { } cached) return (cached, null, true);
+            if (ReadCache() is { } cached) return (cached, null, true);
             var length = new FileInfo(path).Length;
             if (length > maxBytes) return (null, $"{path} has {length} bytes, more than the cap of {maxBytes}.", false);
             var bytes = File.ReadAllBytes(path);
-            if (!Version.IsZero) StoreIfBundle(bytes);
+            CheckAndStore(bytes);
             return (bytes, null, false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
@@ -147,9 +156,28 @@ public sealed class WebDownload : IDisposable
         }
     }
 
-    /// <summary>Caches only what opens as a bundle, so a broken answer is never served as current; throws otherwise.</summary>
-    private void StoreIfBundle(byte[] bytes)
+    /// <summary>The cached bytes of this version; a cached copy that is not the expected content is deleted, so it is fetched again.</summary>
+    private byte[]? ReadCache()
     {
+        if (BundleCache.Read(Address, Version) is not { } cached) return null;
+        if (expected?.Mismatch(cached) is not { } wrong) return cached;
+        BundleCache.Remove(Address);
+        droppedCache = $"Deleted the cached copy of {Address}: {wrong}; fetching it again";
+        return null;
+    }
+
+    /// <summary>
+    /// Refuses bytes that are not the expected content, then caches only what opens as a bundle, so
+    /// a wrong or broken answer is never opened or served as current; throws otherwise.
+    /// </summary>
+    private void CheckAndStore(byte[] bytes)
+    {
+        if (expected?.Mismatch(bytes) is { } wrong)
+        {
+            wrongContent = $"{Address} is not the expected content: {wrong}";
+            throw new InvalidDataException(wrongContent);
+        }
+        if (Version.IsZero) return;
         Bundle.LoadFromMemory(bytes).Unload(false);
         BundleCache.Store(Address, Version, bytes);
     }
@@ -186,8 +214,18 @@ public sealed class WebDownload : IDisposable
 
     private void Finish(byte[]? bytes, string? error, bool fromCache)
     {
+        if (droppedCache != null) Debug.LogWarning(droppedCache);
+        var refused = wrongContent;
+        if (refused != null)
+        {
+            // bytes arrived but were not the ones asked for: no bundle, as for bytes that are not one
+            bundleOpened = true;
+            BundleError = refused;
+            Debug.LogWarning(refused);
+            bytes = null;
+        }
         Bytes = bytes;
-        Error = bytes == null ? error ?? "No data." : null;
+        Error = bytes == null && refused == null ? error ?? "No data." : null;
         FromCache = fromCache;
         finished = true;
         NetworkActivity.End(activity);

@@ -46,7 +46,7 @@ public sealed class AssetLoaderFromStreamingAssets : OptimizedAssetLoaderBase
             error(new AssetBundleException(ErrorType.Null));
             return;
         }
-        var download = new WebDownload(address, timeout: Timeout.InfiniteTimeSpan); // watched for stalls below
+        var download = new WebDownload(address, timeout: Timeout.InfiniteTimeSpan, expected: ExpectedContentOf(data)); // watched for stalls below
         Watch(data, () => download.IsDone, () => download.Progress, done =>
         {
             if (!done)

@@ -144,7 +144,11 @@ public abstract class OptimizedAssetLoaderBase : AssetLoaderBase
     /// </summary>
     protected WebDownload DownloadCached(CachedAssetBundleData data) =>
         WebDownload.LoadFromCacheOrDownload(GetAssetBundleUrl(data.AssetBundleName), Manifest?.GetAssetBundleHash(data.AssetBundleName) ?? Hash128.Zero,
-            timeout: Timeout.InfiniteTimeSpan);
+            timeout: Timeout.InfiniteTimeSpan, expected: ExpectedContentOf(data));
+
+    /// <summary>The size and hash the manifest records for the bundle (as the bundle builder writes them); none for a bundle it does not list.</summary>
+    protected ExpectedContent? ExpectedContentOf(CachedAssetBundleData data) =>
+        Manifest?.GetInfo(data.AssetBundleName) is { } info && !info.Hash.IsZero ? new ExpectedContent(info.Hash, info.FileSize) : null;
 
     internal void WhenDoneFor(Func<bool> done, Action then) => WhenDone(done, then);
 

@@ -11,7 +11,7 @@ namespace Nimbo.Tests.AssetBundle;
 /// </summary>
 internal sealed class LoaderFixture : IDisposable
 {
-    private readonly List<(string Name, string[] Dependencies, long Size)> bundles = [];
+    private readonly List<(string Name, string[] Dependencies, Action<BundleWriter> More)> bundles = [];
 
     public LoaderFixture(string loadType = "StreamingAssets", float timeOutSeconds = 30, string filenameExtension = "")
     {
@@ -38,7 +38,7 @@ internal sealed class LoaderFixture : IDisposable
 
     public GameHost Host { get; }
 
-    /// <summary>Writes a bundle (one text asset named after its last segment, plus the given ones) and enters it in the manifest.</summary>
+    /// <summary>Adds a bundle (one text asset named after its last segment, plus the given scenes); <see cref="WriteManifest"/> writes it.</summary>
     public void Bundle(string name, string[]? dependencies = null, params string[] scenes) =>
         Bundle(name, dependencies ?? [], writer =>
         {
@@ -46,22 +46,27 @@ internal sealed class LoaderFixture : IDisposable
         });
 
     /// <summary>As <see cref="Bundle(string, string[], string[])"/>, with more assets added by <paramref name="more"/>.</summary>
-    public void Bundle(string name, string[] dependencies, Action<BundleWriter> more)
-    {
-        var writer = new BundleWriter(name).AddAsset(name[(name.LastIndexOf('/') + 1)..], "TextAsset", System.Text.Encoding.UTF8.GetBytes("text of " + name));
-        more(writer);
-        var path = Path.Combine(PlatformFolder, name + FilenameExtension);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var bytes = writer.ToArray();
-        File.WriteAllBytes(path, bytes);
-        bundles.Add((name, dependencies, bytes.Length));
-    }
+    public void Bundle(string name, string[] dependencies, Action<BundleWriter> more) => bundles.Add((name, dependencies, more));
 
-    /// <summary>Writes the manifest; each bundle's hash is made from its name and <paramref name="version"/>, so a new version changes every hash.</summary>
+    /// <summary>
+    /// Writes every bundle and the manifest with each file's size and hash, as the bundle builder does.
+    /// Each bundle carries <paramref name="version"/> in an asset of its own, so a new version changes every file and hash.
+    /// </summary>
     public void WriteManifest(string version = "1")
     {
         var manifest = new CustomAssetBundleManifest();
-        foreach (var (name, dependencies, size) in bundles) manifest.Add(name, dependencies, Hash128.Compute(name + "@" + version), size, false);
+        foreach (var (name, dependencies, more) in bundles)
+        {
+            var writer = new BundleWriter(name)
+                .AddAsset(name[(name.LastIndexOf('/') + 1)..], "TextAsset", System.Text.Encoding.UTF8.GetBytes("text of " + name))
+                .AddAsset("fixture-version", "TextAsset", System.Text.Encoding.UTF8.GetBytes(version));
+            more(writer);
+            var bytes = writer.ToArray();
+            var path = Path.Combine(PlatformFolder, name + FilenameExtension);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, bytes);
+            manifest.Add(name, dependencies, Hash128.Compute(bytes), bytes.Length, false);
+        }
         manifest.Save(Path.Combine(PlatformFolder, "CustomAndroidManifest"));
     }
 

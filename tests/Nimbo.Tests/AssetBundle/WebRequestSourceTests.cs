@@ -88,6 +88,53 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
         Assert.Equal(["text of c", "text of c", "text of c"], texts);
     }
 
+    [Theory]
+    [InlineData("another bundle's bytes")]
+    [InlineData("the bytes with one of them changed")]
+    public void Bytes_that_are_not_the_manifests_bundle_fail_as_null_are_not_cached_and_the_right_server_then_serves_them(string what)
+    {
+        var right = File.ReadAllBytes(Path.Combine(fixture.PlatformFolder, "c"));
+        var wrong = what.StartsWith("another", StringComparison.Ordinal) ? File.ReadAllBytes(Path.Combine(fixture.PlatformFolder, "b")) : (byte[])right.Clone();
+        if (wrong.Length == right.Length) wrong[right.Length / 2] ^= 0x5a;
+        behaviours[Base + "c"] = context => context.Response.Body.WriteAsync(wrong).AsTask();
+        fixture.Initialize();
+
+        AssetLoader.Loader!.Load<TextAsset>("c", "c", false, t => texts.Add(t.Text), e => errors.Add(e.ErrorType), (e, retry, critical, ignore) => ignore());
+        fixture.RunUntil(() => errors.Count + texts.Count > 0, what);
+
+        Assert.Equal([ErrorType.Null], errors);
+        Assert.False(AssetLoader.IsAlreadyDownloaded("c"));
+        Assert.False(Directory.Exists(BundleCache.Folder) && Directory.EnumerateFiles(BundleCache.Folder).Any());
+
+        AssetLoader.Release();
+        errors.Clear();
+        behaviours.TryRemove(Base + "c", out _);
+        fixture.Initialize();
+        LoadText("c");
+        Assert.Equal(["text of c"], texts);
+        Assert.True(AssetLoader.IsAlreadyDownloaded("c"));
+    }
+
+    [Fact]
+    public void A_cached_copy_that_is_not_the_manifests_bundle_is_deleted_and_fetched_again()
+    {
+        fixture.Initialize();
+        LoadText("c");
+        AssetLoader.UnloadAsset("c");
+        AssetLoader.Release();
+        var cached = Directory.EnumerateFiles(BundleCache.Folder).Single();
+        var bytes = File.ReadAllBytes(cached);
+        bytes[^10] ^= 0x5a; // the version line stays, the bundle's bytes change
+        File.WriteAllBytes(cached, bytes);
+
+        fixture.Initialize();
+        LoadText("c");
+
+        Assert.Equal(["text of c", "text of c"], texts);
+        Assert.Equal(2, server.Hits(Base + "c"));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(fixture.PlatformFolder, "c")), File.ReadAllBytes(cached)[(Hash128.TextLength + 1)..]);
+    }
+
     [Fact]
     public void A_missing_manifest_is_not_found_and_a_broken_one_is_null()
     {
