@@ -18,6 +18,9 @@ public sealed class DevConsoleView : Component
     private const float TabBarHeight = 44f;
     private const float LogListWidth = 118f;
     private const float SystemRefreshSeconds = 0.5f;
+    // the trigger tab: its width in the canvas's units, and its centre's height as a fraction of the screen from the bottom
+    private const float TriggerWidth = 14f;
+    private const float TriggerHeight = 0.45f;
     // a very long log is shown from its end: the text drawn stays a size a phone lays out quickly
     private const int MaxShownCharacters = 12000;
 
@@ -100,14 +103,24 @@ public sealed class DevConsoleView : Component
     {
         logs = logSource;
         var canvas = NewCanvas("Trigger Canvas", DevConsole.SortingOrder);
+        // The container's rectangle (which the game may resize) sets the tab's length along the edge;
+        // the tab itself is slim and flush with the right edge, a little below the middle, where no
+        // screen puts a control, a text or the play, and well away from the left edge where the log
+        // viewer's swipe begins. A target on the screen's edge is easy to hit however slim it is.
         var container = RectTransform.Create(DevConsole.TriggerObjectName, canvas.Transform);
-        container.AnchorMin = container.AnchorMax = new Vector2(0, 1);
+        container.AnchorMin = container.AnchorMax = new Vector2(1, TriggerHeight);
+        container.Pivot = new Vector2(1, 0.5f);
         container.SizeDelta = new Vector2(48, 48);
-        // at the left edge beside the character, clear of the screens' titles and buttons
-        container.AnchoredPosition = new Vector2(40, -430);
-        TriggerButton = ConsoleUi.Button("Trigger", container.Transform, "Dev", 15);
+        container.AnchoredPosition = Vector2.Zero;
+        TriggerButton = ConsoleUi.Button("Trigger", container.Transform, "D\ne\nv", 11);
         TriggerButton.TargetGraphic!.Color = ConsoleUi.Control with { A = 0.85f };
-        TriggerButton.RectTransform.Stretch();
+        var tab = TriggerButton.RectTransform;
+        tab.AnchorMin = new Vector2(1, 0);
+        tab.AnchorMax = Vector2.One;
+        tab.Pivot = new Vector2(1, 0.5f);
+        tab.SizeDelta = new Vector2(TriggerWidth, 0);
+        tab.AnchoredPosition = Vector2.Zero;
+        TriggerButton.GetComponentInChildren<Text>()!.RectTransform.Stretch();
         TriggerButton.OnClick.Subscribe(this, static (_, view) => view.Open(view.CurrentTab)).AddTo(this);
     }
 
