@@ -27,7 +27,7 @@ public class EndToEndTests
         Assert.Equal(login.ResponseData!.SharedKey, sessionKey);
         Assert.Equal(login.ResponseData.Sessionid, client.Manager.Activity.SessionId);
         Assert.NotEqual(ClientHarness.InitialKey, sessionKey);
-        Assert.Equal(server.Store.SharedKeyOf(client.Manager.Activity.SessionId!), sessionKey);
+        Assert.Equal(await server.SharedKeyOf(client.Manager.Activity.SessionId!), sessionKey);
         Assert.False(NetworkManager.IsLoading);
         Assert.False(NetworkManager.IsConnection);
     }
@@ -39,14 +39,14 @@ public class EndToEndTests
         using var client = new ClientHarness(server.HostName);
         client.Run(new UserEntry());
         client.Run(new UserLogin());
-        server.Store.ForgetSessions();
+        await server.Store.ForgetSessions();
 
         var reset = client.Run(new GateOpen());
         var keyAfterReset = client.Manager.Activity.SharedKey;
         var next = client.Run(new GateOpen());
 
         Assert.Equal((ErrorLevel.BreakSharedKey, 80001), (reset.Exception!.ErrorLevel, reset.Exception.ErrorId));
-        Assert.Equal("The session is unknown; log in again.", reset.Exception.Message);
+        Assert.Equal("The session is unknown or expired; log in again.", reset.Exception.Message);
         Assert.Equal(ClientHarness.InitialKey, keyAfterReset);
         Assert.Null(client.Manager.Activity.SessionId);
         Assert.True(next.Succeeded, next.Exception?.ToString());
@@ -85,7 +85,7 @@ public class EndToEndTests
         Assert.True(entry.Succeeded, entry.Exception?.ToString());
         Assert.True(loginOnSecond.Succeeded, loginOnSecond.Exception?.ToString());
         Assert.True(gateOnSecond.Succeeded, gateOnSecond.Exception?.ToString());
-        Assert.Equal(first.Store.SharedKeyOf(login.ResponseData!.Sessionid!), login.ResponseData.SharedKey);
+        Assert.Equal(await first.SharedKeyOf(login.ResponseData!.Sessionid!), login.ResponseData.SharedKey);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public class EndToEndTests
         var login = new UserLogin();
         client.Run(login);
         client.Run(new GateOpen());
-        server.Store.ForgetSessions();
+        await server.Store.ForgetSessions();
         client.Run(new GateOpen());
 
         var texts = string.Join("\n", NetworkLog.Output, string.Join("\n", client.Console), string.Join("\n", NimboDebug.BasicLogObject.Logs));

@@ -16,9 +16,15 @@ public class ServerAnswerTests
         { "not gzip", "user/entry", ResultIds.UnreadableBody },
         { "not JSON", "user/entry", ResultIds.UnreadableBody },
         { "no uuid", "user/entry", ResultIds.MissingMember },
+        { "uuid of 65 characters", "user/entry", ResultIds.MissingMember },
+        { "uuid of 600 KB", "user/entry", ResultIds.MissingMember },
+        { "uid of 65 characters", "user/login", ResultIds.MissingMember },
+        { "pwd of 65 characters", "user/login", ResultIds.MissingMember },
         { "unknown credentials", "user/login", ResultIds.UnknownCredentials },
         { "unknown session", "gate/open", ResultIds.UnknownSession },
+        { "session id of 65 characters", "gate/open", ResultIds.UnknownSession },
         { "good", "user/entry", ResultIds.Success },
+        { "uuid of 64 characters", "user/entry", ResultIds.Success },
     };
 
     [Theory]
@@ -28,8 +34,22 @@ public class ServerAnswerTests
         await using var server = new ApiServerProcess();
         var json = new JsonObject
         {
-            ["api"] = new JsonObject { ["uuid"] = fault == "no uuid" ? "" : Uuid },
-            ["user"] = new JsonObject { ["uid"] = "nobody", ["pwd"] = "guess" },
+            ["api"] = new JsonObject
+            {
+                ["uuid"] = fault switch
+                {
+                    "no uuid" => "",
+                    "uuid of 64 characters" => new string('u', 64),
+                    "uuid of 65 characters" => new string('u', 65),
+                    "uuid of 600 KB" => new string('u', 600_000),
+                    _ => Uuid,
+                },
+            },
+            ["user"] = new JsonObject
+            {
+                ["uid"] = fault == "uid of 65 characters" ? new string('i', 65) : "nobody",
+                ["pwd"] = fault == "pwd of 65 characters" ? new string('p', 65) : "guess",
+            },
         };
         var sealedRequest = RequestEncoder.BuildStandard<JsonObject>(ClientHarness.InitialKey).Encode(json);
         var body = fault switch
@@ -47,6 +67,7 @@ public class ServerAnswerTests
         };
         if (hash != null) message.Headers.Add("hash", hash);
         if (fault == "unknown session") message.Headers.Add("sid", "forgotten");
+        if (fault == "session id of 65 characters") message.Headers.Add("sid", new string('s', 65));
         using var http = new HttpClient();
 
         using var response = await http.SendAsync(message);
@@ -61,21 +82,40 @@ public class ServerAnswerTests
     }
 
     [Fact]
-    public async Task AnEntryKeepsNoPasswordInTheStoreAndALoginIssuesAFreshSessionEachTime()
+    public async Task AnEntryKeepsNoPasswordInTheStoreAndEachNewLoginRequestIssuesAFreshSession()
     {
         await using var server = new ApiServerProcess();
-        var (userId, password) = server.Store.Enter(Uuid);
+        var (userId, password, firstSession, firstKey) = await Wire.SignUp(server.HostName, Uuid);
 
-        var first = server.Store.Login(userId, password);
-        var second = server.Store.Login(userId, password);
+        var second = await Wire.Post(server.HostName, "user/login", Wire.Login(userId, password));
+        var wrong = await Wire.Post(server.HostName, "user/login", Wire.Login(userId, password + "x"));
 
-        Assert.NotNull(first);
-        Assert.NotEqual(first!.Value.SessionId, second!.Value.SessionId);
-        Assert.NotEqual(first.Value.SharedKey, second.Value.SharedKey);
-        Assert.True(first.Value.SharedKey.Length >= 32);
-        Assert.Null(server.Store.Login(userId, password + "x"));
-        var file = File.ReadAllBytes(Path.Combine(server.DataDirectory, ApiStore.FileName))
-            .Concat(File.Exists(Path.Combine(server.DataDirectory, ApiStore.FileName + "-wal")) ? File.ReadAllBytes(Path.Combine(server.DataDirectory, ApiStore.FileName + "-wal")) : []).ToArray();
-        Assert.Equal(-1, file.AsSpan().IndexOf(System.Text.Encoding.ASCII.GetBytes(password)));
+        Assert.NotEqual(firstSession, second.Data("sessionid"));
+        Assert.NotEqual(firstKey, second.Data("shared_key"));
+        Assert.True(firstKey.Length >= 32);
+        Assert.Equal(ResultIds.UnknownCredentials, wrong.Result);
+        var files = new[] { "", "-wal" }.Select(suffix => Path.Combine(server.DataDirectory!, Store.SqliteApiStore.FileName + suffix)).Where(File.Exists);
+        var stored = files.SelectMany(File.ReadAllBytes).ToArray();
+        Assert.Equal(-1, stored.AsSpan().IndexOf(System.Text.Encoding.ASCII.GetBytes(password)));
+    }
+
+    [Theory]
+    [InlineData(null, "http://HOST/")]
+    [InlineData("https://api.example.test/v2/", "https://api.example.test/v2/")]
+    public async Task TheGateHandsOutTheSetAddressOrTheOneItListensOnNeverTheRequestsHost(string? setting, string expected)
+    {
+        await using var server = new ApiServerProcess(configure: options => options with { PublicAddress = setting == null ? null : new Uri(setting) });
+        var request = Wire.Seal(Wire.Entry(Uuid));
+        using var message = new HttpRequestMessage(HttpMethod.Post, $"http://{server.HostName}/gate/open/") { Content = new ByteArrayContent(request.Body) };
+        message.Headers.Add("hash", request.Hash);
+        message.Headers.Host = "attacker.example";
+        using var http = new HttpClient();
+
+        using var response = await http.SendAsync(message);
+        var received = new SimpleHttpData(await response.Content.ReadAsByteArrayAsync(), response.Headers.ToDictionary(h => h.Key, h => string.Join(",", h.Value)), null);
+        var gate = ResponseDecorder.BuildStandard(new NetworkActivity(ClientHarness.InitialKey)).Decode(received).Get<JsonObject>()!["data"]!;
+
+        Assert.Equal(expected.Replace("HOST", server.HostName, StringComparison.Ordinal), (string?)gate["ep_api"]);
+        Assert.Equal(expected.Replace("HOST", server.HostName, StringComparison.Ordinal) + "resources/", (string?)gate["ep_res"]);
     }
 }

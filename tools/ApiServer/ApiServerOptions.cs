@@ -1,12 +1,15 @@
 namespace ApiServer;
 
-/// <summary>How a development API server runs.</summary>
-public sealed class ApiServerOptions
+/// <summary>How an API server runs.</summary>
+public sealed record ApiServerOptions
 {
     public const int DefaultPort = 5080;
 
-    /// <summary>The folder of the SQLite store; several servers may share it.</summary>
-    public required string DataDirectory { get; init; }
+    /// <summary>The folder of the SQLite store; several servers on one machine may share it. Used when <see cref="Database"/> is not set.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>A PostgreSQL connection string ("Host=…;Port=…;Username=…;Database=…"): the store shared by any number of servers.</summary>
+    public string? Database { get; init; }
 
     /// <summary>The loopback port; 0 picks a free one.</summary>
     public int Port { get; init; } = DefaultPort;
@@ -16,4 +19,25 @@ public sealed class ApiServerOptions
 
     /// <summary>PBKDF2 rounds for a new password hash (each stored hash keeps its own count).</summary>
     public int PasswordIterations { get; init; } = 100_000;
+
+    /// <summary>The address "gate/open" hands out as "ep_api" (ending in "/"); null: the address this server listens on.</summary>
+    public Uri? PublicAddress { get; init; }
+
+    /// <summary>A session unused for this long is gone; the client then logs in again.</summary>
+    public TimeSpan SessionIdle { get; init; } = TimeSpan.FromMinutes(30);
+
+    /// <summary>Sessions a user keeps at most; a login beyond them ends the least recently used.</summary>
+    public int SessionsPerUser { get; init; } = 5;
+
+    /// <summary>How long the answer to an entry or login is kept for the same request sent again.</summary>
+    public TimeSpan ReplyLifetime { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>The clock of session idle times, kept answers and answer timestamps.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>Where one line per request goes (method, path, HTTP status, result id, milliseconds).</summary>
+    public TextWriter RequestLog { get; init; } = Console.Out;
+
+    /// <summary>Where failures of the store during a request go.</summary>
+    public TextWriter ErrorLog { get; init; } = Console.Error;
 }
