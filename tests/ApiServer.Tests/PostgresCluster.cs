@@ -57,7 +57,7 @@ public sealed class PostgresCluster : IDisposable
     }
 
     private string ConnectionString(string database) =>
-        $"Host=127.0.0.1;Port={port.ToString(CultureInfo.InvariantCulture)};Username=nimbo;Database={database};Max Pool Size=150";
+        $"Host=127.0.0.1;Port={port.ToString(CultureInfo.InvariantCulture)};Username=nimbo;Database={database};Maximum Pool Size=150";
 
     private static string? FindBinaries() =>
         Directory.Exists("/usr/lib/postgresql")

@@ -76,12 +76,8 @@ public sealed class SqliteApiStore : SqlApiStore
     private static void ProtectFiles(string path)
     {
         if (OperatingSystem.IsWindows()) return; // there the folder's access list decides
-        if (!File.Exists(path))
-        {
-            // an empty file is a new database to SQLite
-            using var created = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnly });
-            return;
-        }
+        // an empty file is a new database to SQLite; another server may be making it at this moment
+        using (new FileStream(path, new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.Write, UnixCreateMode = OwnerOnly })) { }
         foreach (var file in new[] { path, path + "-wal", path + "-shm" })
             if (File.Exists(file)) File.SetUnixFileMode(file, OwnerOnly);
     }
