@@ -35,6 +35,9 @@ internal sealed class ApiServerProcess : IAsyncDisposable
     /// <summary>Every request line the server logged.</summary>
     public StringWriter RequestLog { get; } = new();
 
+    /// <summary>Every failure of the store the server wrote.</summary>
+    public StringWriter ErrorLog { get; } = new();
+
     public IApiStore Store => app.Services.GetRequiredService<IApiStore>();
 
     /// <summary>The shared key of a live session, or null.</summary>
@@ -65,6 +68,7 @@ internal sealed class ApiServerProcess : IAsyncDisposable
             InitialSharedKey = ClientHarness.InitialKey,
             PasswordIterations = 1000,
             RequestLog = TextWriter.Synchronized(RequestLog),
+            ErrorLog = TextWriter.Synchronized(ErrorLog),
         }));
         app.StartAsync().GetAwaiter().GetResult();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
