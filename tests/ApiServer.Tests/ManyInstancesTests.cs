@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net.Sockets;
+using Nimbo.Network;
 using Npgsql;
 
 namespace ApiServer.Tests;

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Nimbo.Network;
 
 namespace ApiServer.Tests;
 

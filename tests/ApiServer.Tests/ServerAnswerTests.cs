@@ -113,7 +113,7 @@ public class ServerAnswerTests
 
         using var response = await http.SendAsync(message);
         var received = new SimpleHttpData(await response.Content.ReadAsByteArrayAsync(), response.Headers.ToDictionary(h => h.Key, h => string.Join(",", h.Value)), null);
-        var gate = ResponseDecorder.BuildStandard(new NetworkActivity(ClientHarness.InitialKey)).Decode(received).Get<JsonObject>()!["data"]!;
+        var gate = ResponseDecorder.BuildStandard(ClientHarness.InitialKey).Decode(received).Get<JsonObject>()!["data"]!;
 
         Assert.Equal(expected.Replace("HOST", server.HostName, StringComparison.Ordinal), (string?)gate["ep_api"]);
         Assert.Equal(expected.Replace("HOST", server.HostName, StringComparison.Ordinal) + "resources/", (string?)gate["ep_res"]);

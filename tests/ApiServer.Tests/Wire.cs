@@ -51,7 +51,7 @@ internal static class Wire
         var result = int.Parse(headers[NetworkResponse.ResultKey], CultureInfo.InvariantCulture);
         var received = new SimpleHttpData(await response.Content.ReadAsByteArrayAsync(), headers, null);
         var openKey = result / 10000 == (int)ErrorLevel.BreakSharedKey ? ClientHarness.InitialKey : key;
-        return new Answer(result, ResponseDecorder.BuildStandard(new NetworkActivity(openKey)).Decode(received).Get<JsonObject>()!);
+        return new Answer(result, ResponseDecorder.BuildStandard(openKey).Decode(received).Get<JsonObject>()!);
     }
 
     /// <summary>A new device's entry and then its login: the user id, the password and the session's id and key.</summary>
