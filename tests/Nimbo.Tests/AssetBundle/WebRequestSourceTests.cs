@@ -27,6 +27,9 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
     private WebRequestSourceTests(LoaderFixture fixture)
     {
         this.fixture = fixture;
+        // the error types below are those of a device on a network; left to the machine, one with no
+        // network but loopback would make every failure "not connected"
+        Reachability.Setting = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
         fixture.Bundle("c");
         fixture.Bundle("b", ["c"]);
         // a bundle whose second asset claims to be an image and is not one
