@@ -126,6 +126,39 @@ public class ServicesTests
     }
 
     [Fact]
+    public void The_call_log_is_capped_and_the_part_before_is_kept_as_a_second_file()
+    {
+        using var f = new PlatformFixture();
+        ServiceLog.FileLimit = 2_000;
+        for (var i = 0; i < 100; i++) ServiceLog.Record("Test", "call", new Dictionary<string, object?> { ["n"] = i });
+
+        var current = new FileInfo(ServiceLog.FilePath);
+        var previous = new FileInfo(ServiceLog.FilePath + ".1");
+        Assert.InRange(current.Length, 1, 2_000);
+        Assert.InRange(previous.Length, 1_700, 2_000);
+        static int N(string line) => System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("parameters").GetProperty("n").GetInt32();
+        Assert.Equal(99, N(File.ReadAllLines(current.FullName)[^1]));
+        // the two parts follow on from each other
+        Assert.Equal(N(File.ReadAllLines(previous.FullName)[^1]) + 1, N(File.ReadAllLines(current.FullName)[0]));
+    }
+
+    [Fact]
+    public void A_call_log_that_takes_no_writes_is_warned_about_once_until_it_takes_them_again()
+    {
+        using var f = new PlatformFixture();
+        Directory.CreateDirectory(ServiceLog.FilePath); // in the file's place: no record can be written
+        for (var i = 0; i < 5; i++) ServiceLog.Record("Test", "lost");
+        Directory.Delete(ServiceLog.FilePath);
+        ServiceLog.Record("Test", "kept");
+        File.Delete(ServiceLog.FilePath);
+        Directory.CreateDirectory(ServiceLog.FilePath);
+        ServiceLog.Record("Test", "lost again");
+
+        Assert.Equal(["Test: could not record \"lost\"", "Test: could not record \"lost again\""],
+            f.Log.Where(l => l.Contains("could not record", StringComparison.Ordinal)).Select(l => l[..l.IndexOf(" (", StringComparison.Ordinal)]));
+    }
+
+    [Fact]
     public void A_clipboard_write_from_another_thread_reaches_the_system_clipboard_on_the_main_thread()
     {
         using var f = new PlatformFixture();

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Engine;
@@ -6,13 +7,27 @@ namespace Platform.Services;
 
 /// <summary>
 /// What the stand-ins would have sent: one JSON object a line (service, event, parameters, time)
-/// in <c>platform-calls.jsonl</c> in the persistent data folder. Safe from any thread.
+/// in <c>platform-calls.jsonl</c> in the persistent data folder. Safe from any thread. The file is
+/// capped at <see cref="FileLimit"/> bytes, the part before kept as <c>platform-calls.jsonl.1</c>.
 /// </summary>
 public static class ServiceLog
 {
     public const string FileName = "platform-calls.jsonl";
+
+    /// <summary>The cap of a fresh run: the engine console's.</summary>
+    public const long DefaultFileLimit = 8L * 1024 * 1024;
+
     private static readonly object gate = new();
     private static readonly JsonSerializerOptions options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static bool failing;
+
+    static ServiceLog() => GameHost.RegisterStateReset(static () =>
+    {
+        lock (gate) (FileLimit, failing) = (DefaultFileLimit, false);
+    });
+
+    /// <summary>The most bytes the file grows to before it moves to <c>platform-calls.jsonl.1</c> and starts again; each host starts at <see cref="DefaultFileLimit"/>.</summary>
+    public static long FileLimit { get; set; } = DefaultFileLimit;
 
     // counts app starts, so a call that completes after its run has ended tells none of the next run's listeners
     private static int run;
@@ -25,7 +40,10 @@ public static class ServiceLog
     /// <summary>The current app start, for a call that will complete later on a worker thread.</summary>
     public static int CurrentRun => Volatile.Read(ref run);
 
-    /// <summary>Appends one record; an I/O failure is logged to the engine console, never thrown.</summary>
+    /// <summary>
+    /// Appends one record; an I/O failure is logged to the engine console, never thrown: once, until
+    /// a record is written again, so a full disk does not add a warning to every call.
+    /// </summary>
     public static void Record(string service, string name, IReadOnlyDictionary<string, object?>? parameters = null) =>
         RecordIn(Application.PersistentDataPath, CurrentRun, service, name, parameters);
 
@@ -49,11 +67,16 @@ public static class ServiceLog
             try
             {
                 Directory.CreateDirectory(folder);
-                File.AppendAllText(Path.Combine(folder, FileName), line + "\n");
+                var path = Path.Combine(folder, FileName);
+                var size = new FileInfo(path) is { Exists: true } file ? file.Length : 0;
+                if (size > 0 && size + Encoding.UTF8.GetByteCount(line) + 1 > FileLimit) File.Move(path, path + ".1", overwrite: true);
+                File.AppendAllText(path, line + "\n");
+                failing = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Debug.LogWarning($"{service}: could not record \"{name}\": {e.Message}");
+                if (!failing) Debug.LogWarning($"{service}: could not record \"{name}\" ({e.Message}); calls are not recorded until the file takes writes again");
+                failing = true;
             }
         }
         if (startedIn == CurrentRun) Recorded?.Invoke(service, name);
