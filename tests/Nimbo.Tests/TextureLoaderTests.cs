@@ -31,6 +31,8 @@ public sealed class TextureLoaderTests : IAsyncLifetime, IDisposable
             await context.Response.Body.WriteAsync("<html>server error</html>"u8.ToArray());
         });
         server.Map("/text.png", context => context.Response.Body.WriteAsync("just text"u8.ToArray()).AsTask());
+        server.Map("/truncated.png", context => context.Response.Body.WriteAsync(DamagedPngs.Truncated()).AsTask());
+        server.Map("/chunk-claiming-gigabytes.png", context => context.Response.Body.WriteAsync(DamagedPngs.ChunkClaimingGigabytes()).AsTask());
         server.Start();
         return Task.CompletedTask;
     }
@@ -107,6 +109,8 @@ public sealed class TextureLoaderTests : IAsyncLifetime, IDisposable
     [InlineData("/missing.png", "404")]
     [InlineData("/broken.png", "500")]
     [InlineData("/text.png", "not a PNG or JPEG")]
+    [InlineData("/truncated.png", "could not be decoded")]
+    [InlineData("/chunk-claiming-gigabytes.png", "could not be decoded")]
     public void An_answer_that_is_not_a_good_image_goes_to_the_error_callback_and_is_not_stored(string path, string reason)
     {
         Run(() => TextureLoader.LoadTextureOnCache(server.Url(path), "answer.png", "v1", textures.Add, errors.Add));

@@ -82,22 +82,24 @@ public sealed class Texture2D
     /// <summary>The largest image side decoded; a header that claims more is refused before any pixel memory is taken.</summary>
     public const int MaxImageSide = 8192;
 
+    /// <summary>The most pixels an image may have (64 MB of RGBA); a header that claims more is refused before decoding.</summary>
+    public const long MaxImagePixels = 4096L * 4096;
+
     /// <summary>Replaces size and pixels with a decoded PNG or JPEG; false (texture unchanged) when the bytes are not an image.</summary>
     public bool LoadImage(ReadOnlySpan<byte> data) => TryLoadImage(data, out _);
 
     /// <summary>
-    /// As <see cref="LoadImage"/>, saying why on failure. The size is read from the image header first,
-    /// so a forged header cannot make the decoder allocate more than <see cref="MaxImageSide"/> squared.
+    /// As <see cref="LoadImage"/>, saying why on failure. The size is read from the image header first
+    /// and held to <see cref="MaxImageSide"/> and <see cref="MaxImagePixels"/>; a PNG's chunks are
+    /// checked against the bytes present before the decoder runs, so a forged or damaged file cannot
+    /// make it allocate more than the image it can really hold. Any failure of the decoder is a false.
     /// </summary>
     public bool TryLoadImage(ReadOnlySpan<byte> data, out string error)
     {
         var bytes = data.ToArray();
         ImageInfo? info;
         try { info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false)); }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or EndOfStreamException)
-        {
-            info = null;
-        }
+        catch (Exception) { info = null; } // a header the reader cannot make sense of, however it fails
         if (info is not { Width: > 0, Height: > 0 } header)
         {
             error = $"The {bytes.Length} bytes are not a PNG or JPEG image.";
@@ -108,9 +110,20 @@ public sealed class Texture2D
             error = $"The image is {header.Width}x{header.Height}, larger than {MaxImageSide}x{MaxImageSide}.";
             return false;
         }
+        if ((long)header.Width * header.Height > MaxImagePixels)
+        {
+            error = $"The image is {header.Width}x{header.Height}, more than {MaxImagePixels} pixels.";
+            return false;
+        }
+        if (PngStructure.IsPng(bytes) && PngStructure.Problem(bytes) is { } damage)
+        {
+            error = $"The image could not be decoded: {damage}.";
+            return false;
+        }
         ImageResult image;
+        // the decoder works on outside bytes alone: whatever it throws means they are no usable image
         try { image = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha); }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        catch (Exception e)
         {
             error = $"The image could not be decoded: {e.Message}";
             return false;

@@ -1,5 +1,5 @@
-using System.Buffers.Binary;
 using Engine.Rendering;
+using Engine.Testing;
 
 namespace Engine.Tests.Rendering;
 
@@ -22,9 +22,13 @@ public sealed class TextureDecodeTests
         { "empty", [], "not a PNG or JPEG" },
         { "shorter than a header", [0x89, 0x50, 0x4E, 0x47], "not a PNG or JPEG" },
         { "an error page", "<html>500</html>"u8.ToArray(), "not a PNG or JPEG" },
-        { "a header claiming 10000 x 10000", PngClaiming(10_000, 10_000), "larger than 8192x8192" },
-        { "a header claiming 100000 x 100000", PngClaiming(100_000, 100_000), "not a PNG or JPEG" },
+        { "a header claiming 10000 x 10000", DamagedPngs.Claiming(10_000, 10_000), "larger than 8192x8192" },
+        { "a header claiming 100000 x 100000", DamagedPngs.Claiming(100_000, 100_000), "not a PNG or JPEG" },
         { "a header with a cut body", new Texture2D(16, 16).EncodeToPng()[..^16], "could not be decoded" },
+        { "a file cut off in its image data", DamagedPngs.Truncated(), "could not be decoded: a chunk claims" },
+        { "an image data chunk claiming 2 GB", DamagedPngs.ChunkClaimingGigabytes(), "a chunk claims 2147483632 bytes" },
+        { "a header claiming 8000 x 8000", DamagedPngs.Claiming(8000, 8000), "more than 16777216 pixels" },
+        { "a header claiming 4000 x 4000 over 16 x 16 of data", DamagedPngs.Claiming(4000, 4000), "cannot hold a 4000x4000 image" },
     };
 
     [Theory]
@@ -37,14 +41,5 @@ public sealed class TextureDecodeTests
 
         Assert.True(error.Contains(reason, StringComparison.Ordinal), error);
         Assert.Equal((1, 1), (texture.Width, texture.Height));
-    }
-
-    /// <summary>A real PNG whose header has been changed to claim another size.</summary>
-    private static byte[] PngClaiming(int width, int height)
-    {
-        var png = new Texture2D(16, 16).EncodeToPng();
-        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
-        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
-        return png;
     }
 }

@@ -32,8 +32,11 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
         Reachability.Setting = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
         fixture.Bundle("c");
         fixture.Bundle("b", ["c"]);
-        // a bundle whose second asset claims to be an image and is not one
-        fixture.Bundle("d", [], writer => writer.AddAsset("broken", "Texture2D", "not an image"u8.ToArray()));
+        // a bundle whose other assets claim to be images and are not, or are damaged ones
+        fixture.Bundle("d", [], writer => writer
+            .AddAsset("garbage", "Texture2D", "not an image"u8.ToArray())
+            .AddAsset("truncated", "Texture2D", DamagedPngs.Truncated())
+            .AddAsset("chunk-claiming-gigabytes", "Texture2D", DamagedPngs.ChunkClaimingGigabytes()));
         fixture.WriteManifest();
     }
 
@@ -490,20 +493,23 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
         Assert.Empty(texts);
     }
 
-    [Fact]
-    public void An_asset_that_does_not_decode_fails_its_requester_releases_the_bundle_and_answers_the_other_waiter()
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("truncated")]
+    [InlineData("chunk-claiming-gigabytes")]
+    public void An_asset_that_does_not_decode_fails_its_requester_releases_the_bundle_and_answers_the_other_waiter(string asset)
     {
         fixture.Initialize();
         var loader = AssetLoader.Loader!;
 
-        loader.Load<Texture2D>("d", "broken", false, _ => texts.Add("decoded"), e => errors.Add(e.ErrorType), null);
+        loader.Load<Texture2D>("d", asset, false, _ => texts.Add("decoded"), e => errors.Add(e.ErrorType), null);
         loader.Load<TextAsset>("d", "d", false, t => texts.Add(t.Text), e => errors.Add(e.ErrorType), null);
         fixture.RunUntil(() => errors.Count + texts.Count == 2, "both requests of bundle d");
 
         Assert.Equal([ErrorType.Null], errors);
         Assert.Equal(["text of d"], texts);
         Assert.Equal(1, AssetLoader.CachedAssetList!.Single().ReferenceCount);
-        Assert.Contains(AssetBundleLog.Debug.Logs, l => l.Contains("Cannot decode broken of d"));
+        Assert.Contains(AssetBundleLog.Debug.Logs, l => l.Contains($"Cannot decode {asset} of d"));
         AssetLoader.UnloadAsset("d");
         Assert.Empty(AssetLoader.CachedAssetList!);
     }
