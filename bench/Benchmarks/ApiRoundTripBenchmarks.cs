@@ -29,7 +29,8 @@ public class ApiRoundTripBenchmarks
     public void Setup()
     {
         root = Directory.CreateTempSubdirectory("api-bench-").FullName;
-        server = ApiApplication.Build(new ApiServerOptions { DataDirectory = Path.Combine(root, "server"), Port = 0, InitialSharedKey = InitialKey });
+        // the request lines would land in the measured output
+        server = ApiApplication.Build(new ApiServerOptions { DataDirectory = Path.Combine(root, "server"), Port = 0, InitialSharedKey = InitialKey, RequestLog = TextWriter.Null });
         server.StartAsync().GetAwaiter().GetResult();
         var address = new Uri(server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
         var resources = Path.Combine(root, "content", "Resources");

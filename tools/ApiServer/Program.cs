@@ -84,27 +84,30 @@ public static class Program
         int idleMinutes = 30, sessionsPerUser = 5, iterations = 100_000;
         for (var i = 0; i < args.Length; i++)
         {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            var known = args[i] switch
+            if (args[i] is "--help" or "-h")
             {
-                "--help" or "-h" => help = true,
-                "--data-dir" when value != null => (dataDirectory = value) != null,
-                "--database" when value != null => (database = value) != null,
-                "--port" when value != null => Number(value, 0, 65535, out port),
-                "--public-url" when value != null => Uri.TryCreate(value.EndsWith('/') ? value : value + "/", UriKind.Absolute, out publicAddress)
-                                                     && publicAddress.Scheme is "http" or "https",
-                "--session-idle-minutes" when value != null => Number(value, 1, 525_600, out idleMinutes),
-                "--sessions-per-user" when value != null => Number(value, 1, 1000, out sessionsPerUser),
-                "--password-iterations" when value != null => Number(value, 1000, 10_000_000, out iterations),
+                help = true;
+                continue;
+            }
+            var value = i + 1 < args.Length ? args[++i] : null;
+            var understood = value != null && args[i - 1] switch
+            {
+                "--data-dir" => Text(value, out dataDirectory),
+                "--database" => Text(value, out database),
+                "--port" => Number(value, 0, 65535, out port),
+                "--public-url" => Uri.TryCreate(value.EndsWith('/') ? value : value + "/", UriKind.Absolute, out publicAddress)
+                                  && publicAddress.Scheme is "http" or "https",
+                "--session-idle-minutes" => Number(value, 1, 525_600, out idleMinutes),
+                "--sessions-per-user" => Number(value, 1, 1000, out sessionsPerUser),
+                "--password-iterations" => Number(value, 1000, 10_000_000, out iterations),
                 _ => false,
             };
-            if (!known)
+            if (!understood)
             {
-                Console.Error.WriteLine($"ApiServer: unknown option, missing or bad value at \"{args[i]}\".");
+                Console.Error.WriteLine($"ApiServer: unknown option, or a missing or bad value, at \"{args[value == null ? i : i - 1]}\".");
                 Console.Error.WriteLine(Usage);
                 return false;
             }
-            if (args[i] is not ("--help" or "-h")) i++;
         }
         if (help) return true;
         if (dataDirectory == null && database == null)
@@ -127,6 +130,12 @@ public static class Program
             SessionsPerUser = sessionsPerUser,
             PasswordIterations = iterations,
         };
+        return true;
+    }
+
+    private static bool Text(string text, out string? value)
+    {
+        value = text;
         return true;
     }
 
