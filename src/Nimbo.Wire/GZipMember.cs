@@ -12,6 +12,7 @@ namespace Nimbo.Network;
 /// </summary>
 internal static class GZipMember
 {
+    private const int ChunkLength = 16 * 1024;
     private const int HeaderLength = 10;
     private const int TrailerLength = 8;
     private const byte HeaderCrcFlag = 0x02;
@@ -20,14 +21,31 @@ internal static class GZipMember
     private const byte CommentFlag = 0x10;
     private const byte ReservedFlags = 0xE0;
 
-    /// <summary>The data of the first member; throws <see cref="InvalidDataException"/> for anything but a whole, sound member.</summary>
-    public static byte[] Decompress(byte[] buffer)
+    /// <summary>
+    /// The data of the first member; throws <see cref="InvalidDataException"/> for anything but a
+    /// whole, sound member, and as soon as the data grows past <paramref name="maxBytes"/>, so a
+    /// small body that would inflate without end costs no more than the cap.
+    /// </summary>
+    public static byte[] Decompress(byte[] buffer, int maxBytes)
     {
         ArgumentNullException.ThrowIfNull(buffer);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
         var dataStart = DeflateStart(buffer);
         var source = new TrackingStream(buffer, dataStart);
-        using var output = new MemoryStream(buffer.Length * 2);
-        using (var deflate = new DeflateStream(source, CompressionMode.Decompress)) deflate.CopyTo(output);
+        using var output = new MemoryStream((int)Math.Min(maxBytes, 2L * buffer.Length));
+        using (var deflate = new DeflateStream(source, CompressionMode.Decompress))
+        {
+            Span<byte> chunk = stackalloc byte[ChunkLength];
+            int read;
+            while ((read = deflate.Read(chunk)) > 0)
+            {
+                var needed = output.Length + read;
+                if (needed > maxBytes) throw new InvalidDataException($"The gzip data inflates to more than {maxBytes} bytes.");
+                // grow by doubling, but never past the cap
+                if (needed > output.Capacity) output.Capacity = (int)Math.Min(maxBytes, Math.Max(needed, 2L * output.Capacity));
+                output.Write(chunk[..read]);
+            }
+        }
         var data = output.GetBuffer().AsSpan(0, (int)output.Length);
 
         // the deflate data ended inside the last block of input the reader took; its trailer follows there

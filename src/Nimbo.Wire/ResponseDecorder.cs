@@ -16,18 +16,25 @@ public static class ResponseDecorder
     /// <summary>The response header that holds the result code (0 for a success, else the server's error id).</summary>
     public const string ResultHeader = "VURAZO_RESULT";
 
+    /// <summary>
+    /// The most bytes one body may inflate to unless its reader sets another cap. The API's bodies
+    /// are kilobytes; without a cap a body of one megabyte could inflate to a gigabyte.
+    /// </summary>
+    public const int DefaultMaxInflatedBytes = 16 << 20;
+
     /// <summary>A decoder of the standard pipeline under one fixed shared key.</summary>
-    public static IResponseDecoder BuildStandard(string sharedKey) =>
-        ComposeRight(new JsonDecoder(), data => OpenStandard(data, sharedKey));
+    public static IResponseDecoder BuildStandard(string sharedKey, int maxInflatedBytes = DefaultMaxInflatedBytes) =>
+        ComposeRight(new JsonDecoder(), data => OpenStandard(data, sharedKey, maxInflatedBytes));
 
     /// <summary>
     /// The standard pipeline's data stages under <paramref name="sharedKey"/>: the hash check (at
-    /// once), then gunzip and decryption (when the body is read).
+    /// once), then gunzip (to at most <paramref name="maxInflatedBytes"/>) and decryption (when the
+    /// body is read).
     /// </summary>
-    public static IHttpData OpenStandard(IHttpData data, string sharedKey)
+    public static IHttpData OpenStandard(IHttpData data, string sharedKey, int maxInflatedBytes = DefaultMaxInflatedBytes)
     {
         var checkedData = CheckHashSHA256(data, sharedKey);
-        var unzipped = HttpData.Select(checkedData, DecompressedByGZip);
+        var unzipped = HttpData.Select(checkedData, body => DecompressedByGZip(body, maxInflatedBytes));
         return HttpData.Select(unzipped, body => Decrypt(body, sharedKey));
     }
 
@@ -81,12 +88,18 @@ public static class ResponseDecorder
         throw new NetworkException(ClientErrorType.InvalidResponseHash);
     }
 
-    /// <summary>The data of the gzip stream's first member; anything but a whole, sound member is <see cref="ClientErrorType.FailedDecompress"/>.</summary>
-    public static byte[] DecompressedByGZip(byte[] buffer)
+    /// <summary>The data of the gzip stream's first member, to at most <see cref="DefaultMaxInflatedBytes"/>.</summary>
+    public static byte[] DecompressedByGZip(byte[] buffer) => DecompressedByGZip(buffer, DefaultMaxInflatedBytes);
+
+    /// <summary>
+    /// The data of the gzip stream's first member; anything but a whole, sound member, or data of
+    /// more than <paramref name="maxBytes"/> (reading stops there), is <see cref="ClientErrorType.FailedDecompress"/>.
+    /// </summary>
+    public static byte[] DecompressedByGZip(byte[] buffer, int maxBytes)
     {
         try
         {
-            return GZipMember.Decompress(buffer);
+            return GZipMember.Decompress(buffer, maxBytes);
         }
         catch (Exception e)
         {

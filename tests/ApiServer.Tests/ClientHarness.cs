@@ -19,7 +19,7 @@ internal sealed class ClientHarness : IDisposable
     private readonly string configFile;
     private readonly string configText;
 
-    public ClientHarness(string hostName, float timeoutSeconds = 5, int retryCount = 2, bool isConnectServer = true, string networkType = "VM")
+    public ClientHarness(string hostName, float timeoutSeconds = 5, int retryCount = 2, bool isConnectServer = true, string networkType = "VM", int? maxResponseBytes = null)
     {
         var content = Path.Combine(root, "content");
         TestFolders.Copy(Path.Combine(AppContext.BaseDirectory, "content", "Resources"), Path.Combine(content, "Resources"));
@@ -30,7 +30,7 @@ internal sealed class ClientHarness : IDisposable
               "networkType": "{{networkType}}",
               "settingList": [ { "networkType": "VM", "protocolType": "Http", "hostName": "HOST", "initialSharedKey": "{{InitialKey}}" } ],
               "timeoutSeconds": {{timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}},
-              "retryCount": {{retryCount}}
+              "retryCount": {{retryCount}}{{(maxResponseBytes is { } max ? $", \"maxResponseBytes\": {max}" : "")}}
             }
             """;
         File.WriteAllText(configFile, configText.Replace("HOST", hostName, StringComparison.Ordinal));

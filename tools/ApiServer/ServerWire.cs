@@ -13,20 +13,28 @@ namespace ApiServer;
 /// </summary>
 internal static class ServerWire
 {
-    /// <summary>The JSON object of a request body; <see cref="ApiFailure"/> for a wrong hash or an unreadable body.</summary>
-    public static JsonObject Open(byte[] body, string? hash, string sharedKey)
+    /// <summary>The most bytes a request body may inflate to unless the options say otherwise; requests are a few hundred bytes.</summary>
+    public const int DefaultMaxInflatedRequestBytes = 4 << 20;
+
+    /// <summary>
+    /// The JSON object of a request body; <see cref="ApiFailure"/> for a wrong hash or an unreadable
+    /// body, one that inflates past <paramref name="maxInflatedBytes"/> among them (reading stops there).
+    /// </summary>
+    public static JsonObject Open(byte[] body, string? hash, string sharedKey, int maxInflatedBytes = DefaultMaxInflatedRequestBytes)
     {
         var expected = Encoding.ASCII.GetBytes(HttpData.ComputeHash(body, sharedKey));
         if (hash == null || !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(hash), expected))
             throw new ApiFailure(ResultIds.WrongHash, "The request's hash does not match its body.");
         try
         {
-            var plain = ResponseDecorder.Decrypt(ResponseDecorder.DecompressedByGZip(body), sharedKey);
+            var plain = ResponseDecorder.Decrypt(ResponseDecorder.DecompressedByGZip(body, maxInflatedBytes), sharedKey);
             return JsonNode.Parse(plain) as JsonObject ?? throw new JsonException("The request is not a JSON object.");
         }
         catch (Exception e) when (e is NetworkException or JsonException)
         {
-            throw new ApiFailure(ResultIds.UnreadableBody, "The request body cannot be read: it must be gzip of the Base64 of an IV and AES cipher text of a JSON object.");
+            // the gzip reader's own reason (cut short, a wrong CRC, too large) says what to mend; it never quotes the body
+            var reason = e is NetworkException { ClientErrorType: ClientErrorType.FailedDecompress, InnerException: { } cause } ? " " + cause.Message : "";
+            throw new ApiFailure(ResultIds.UnreadableBody, "The request body cannot be read: it must be gzip of the Base64 of an IV and AES cipher text of a JSON object." + reason);
         }
     }
 

@@ -5,8 +5,8 @@ namespace Nimbo.Network;
 
 /// <summary>
 /// The API client's configuration, the resource "Nimbo.Network.Config": the environment in use,
-/// one entry per environment (scheme, host and initial shared key), the time-out and the retry
-/// count. Every value, the keys among them, is authored in the settings file.
+/// one entry per environment (scheme, host and initial shared key), the time-out, the retry
+/// count and the bound on an answer's inflated size. Every value, the keys among them, is authored in the settings file.
 /// </summary>
 public sealed class NetworkConfig
 {
@@ -17,6 +17,7 @@ public sealed class NetworkConfig
     [JsonInclude] private NetworkTypeSettings[] settingList = [];
     [JsonInclude] private float timeoutSeconds = 10;
     [JsonInclude] private int retryCount = 0;
+    [JsonInclude] private int maxResponseBytes = ResponseDecorder.DefaultMaxInflatedBytes;
     private NetworkTypeSettings? currentSettingList;
 
     /// <summary>False: commands succeed at once without any traffic.</summary>
@@ -27,6 +28,12 @@ public sealed class NetworkConfig
     [JsonIgnore] public float TimeoutSeconds => timeoutSeconds;
 
     [JsonIgnore] public int RetryCount => retryCount;
+
+    /// <summary>
+    /// The most bytes one answer's body may gunzip to (16 MiB unless set; a value below 1 means
+    /// the default); a larger answer fails with <see cref="ClientErrorType.FailedDecompress"/>.
+    /// </summary>
+    [JsonIgnore] public int MaxResponseBytes => maxResponseBytes > 0 ? maxResponseBytes : ResponseDecorder.DefaultMaxInflatedBytes;
 
     /// <summary>The first entry for the selected environment, found on first use; null when there is none.</summary>
     [JsonIgnore] public NetworkTypeSettings? CurrentNetworkSettings => currentSettingList ??= Array.Find(settingList, s => s?.networkType == networkType);

@@ -126,9 +126,12 @@ public sealed class NetworkManager : SingletonComponent<NetworkManager>
     public static IRequestEncoder<CommandBase.RequestBodyBase> BuildEncoder(string sharedKey) =>
         RequestEncoder.BuildStandard<CommandBase.RequestBodyBase>(sharedKey);
 
-    /// <summary>The standard decoder with the activity's shared key of the moment of each decode.</summary>
-    public static IResponseDecoder BuildDecoder(NetworkActivity activity) =>
-        new ResponseDecoderWithActivity(activity, new JsonDecoder(), static (key, data) => ResponseDecorder.OpenStandard(data, key));
+    /// <summary>
+    /// The standard decoder with the activity's shared key of the moment of each decode; an answer
+    /// that inflates past <paramref name="maxResponseBytes"/> fails with <see cref="ClientErrorType.FailedDecompress"/>.
+    /// </summary>
+    public static IResponseDecoder BuildDecoder(NetworkActivity activity, int maxResponseBytes = ResponseDecorder.DefaultMaxInflatedBytes) =>
+        new ResponseDecoderWithActivity(activity, new JsonDecoder(), (key, data) => ResponseDecorder.OpenStandard(data, key, maxResponseBytes));
 
     /// <summary>Loads the identity (a first start stores a new device id) and builds activity, encoder, decoder and base address.</summary>
     public void OnInitialize()
@@ -147,7 +150,7 @@ public sealed class NetworkManager : SingletonComponent<NetworkManager>
         configured = CheckConfiguration();
         activity = new NetworkActivity(InitialSharedKey);
         NetworkRequestEncoder = new RequestEncoderWithNetworkActivity<CommandBase.RequestBodyBase>(activity, BuildEncoder);
-        NetworkResponseDecoder = BuildDecoder(activity);
+        NetworkResponseDecoder = BuildDecoder(activity, Config.MaxResponseBytes);
         BaseApiUrl = InitialApiUrl;
     }
 

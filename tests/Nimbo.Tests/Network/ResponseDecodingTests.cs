@@ -82,6 +82,23 @@ public class ResponseDecodingTests
         Assert.Equal(expected, outcome);
     }
 
+    [Theory]
+    // a short text read in one chunk, and one that takes many reads and grows the buffer
+    [InlineData(100, 0, true)]
+    [InlineData(100, -1, false)]
+    [InlineData(300_000, 0, true)]
+    [InlineData(300_000, -1, false)]
+    [InlineData(300_000, -150_000, false)]
+    public void AnAnswerInflatesUpToItsCapAndNotAByteMore(int textLength, int capOffset, bool decodes)
+    {
+        var text = Wire.SealText(Encoding.UTF8.GetBytes(Wire.ResponseJson.Replace("fine", new string('x', textLength), StringComparison.Ordinal)));
+        var decoder = NetworkManager.BuildDecoder(new NetworkActivity(Wire.SharedKey), text.Length + capOffset);
+
+        var outcome = Outcome(decoder, Wire.Response(Wire.Gzip(text)));
+
+        Assert.Equal(decodes ? ClientErrorType.None : ClientErrorType.FailedDecompress, outcome);
+    }
+
     [Fact]
     public void AnEncoderAndADecoderWithTheSameKeyRoundTrip()
     {
