@@ -50,7 +50,7 @@ public class InflationBoundBenchmarks
     {
         try
         {
-            ServerWire.Open(request, requestHash, SharedKey);
+            ServerWire.Open(request, requestHash, SharedKey, new ApiServerOptions { InitialSharedKey = SharedKey }.MaxInflatedRequestBytes);
             return ResultIds.Success;
         }
         catch (ApiFailure failure)

@@ -69,6 +69,6 @@ public class InflationBoundTests
             .Get<UserEntry.ResponseBody>()!;
 
         Assert.Equal(ResultIds.UnreadableBody.ToString(System.Globalization.CultureInfo.InvariantCulture), response.Headers.GetValues(ResponseDecorder.ResultHeader).Single());
-        Assert.Contains($"The gzip data inflates to more than {ServerWire.DefaultMaxInflatedRequestBytes} bytes.", answer.Message, StringComparison.Ordinal);
+        Assert.Contains($"The gzip data inflates to more than {new ApiServerOptions { InitialSharedKey = "" }.MaxInflatedRequestBytes} bytes.", answer.Message, StringComparison.Ordinal);
     }
 }

@@ -30,6 +30,7 @@ public static class ApiApplication
         ArgumentNullException.ThrowIfNull(options);
         if (options.InitialSharedKey.Length < RequestEncoder.AesKeyLength)
             throw new ArgumentException($"The initial shared key needs at least {RequestEncoder.AesKeyLength} characters.", nameof(options));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.MaxInflatedRequestBytes, nameof(options.MaxInflatedRequestBytes));
         var store = OpenStore(options);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();

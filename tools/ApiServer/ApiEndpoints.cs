@@ -31,7 +31,7 @@ internal sealed class ApiEndpoints(IApiStore store, ApiServerOptions options, Fu
             var sessionId = context.Request.Headers[HttpData.SessionIdHeader].ToString();
             if (sessionId.Length > 0)
                 key = await SharedKeyOf(sessionId) ?? throw new ApiFailure(ResultIds.UnknownSession, "The session is unknown or expired; log in again.");
-            var request = ServerWire.Open(body, context.Request.Headers[HttpData.HashHeader].FirstOrDefault(), key);
+            var request = ServerWire.Open(body, context.Request.Headers[HttpData.HashHeader].FirstOrDefault(), key, options.MaxInflatedRequestBytes);
             answer = await handler(new Request(path, body, request));
             result = ResultIds.Success;
         }

@@ -20,6 +20,12 @@ public sealed record ApiServerOptions
     /// <summary>PBKDF2 rounds for a new password hash (each stored hash keeps its own count).</summary>
     public int PasswordIterations { get; init; } = 100_000;
 
+    /// <summary>
+    /// The most bytes a request body may gunzip to (at least 1); a body past it is answered 20002
+    /// as soon as reading reaches it. Requests are a few hundred bytes; a 1 MB body could inflate to 1 GB.
+    /// </summary>
+    public int MaxInflatedRequestBytes { get; init; } = 4 << 20;
+
     /// <summary>The address "gate/open" hands out as "ep_api" (ending in "/"); null: the address this server listens on.</summary>
     public Uri? PublicAddress { get; init; }
 

@@ -13,14 +13,11 @@ namespace ApiServer;
 /// </summary>
 internal static class ServerWire
 {
-    /// <summary>The most bytes a request body may inflate to unless the options say otherwise; requests are a few hundred bytes.</summary>
-    public const int DefaultMaxInflatedRequestBytes = 4 << 20;
-
     /// <summary>
     /// The JSON object of a request body; <see cref="ApiFailure"/> for a wrong hash or an unreadable
     /// body, one that inflates past <paramref name="maxInflatedBytes"/> among them (reading stops there).
     /// </summary>
-    public static JsonObject Open(byte[] body, string? hash, string sharedKey, int maxInflatedBytes = DefaultMaxInflatedRequestBytes)
+    public static JsonObject Open(byte[] body, string? hash, string sharedKey, int maxInflatedBytes)
     {
         var expected = Encoding.ASCII.GetBytes(HttpData.ComputeHash(body, sharedKey));
         if (hash == null || !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(hash), expected))
