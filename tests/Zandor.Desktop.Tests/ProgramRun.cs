@@ -26,6 +26,17 @@ internal sealed record ProgramRun(int ExitCode, string Out, string Error)
         }
     }
 
+    /// <summary>The checkout the tests were built from: the first folder above the test's own with Zandor.sln in it.</summary>
+    public static string RepositoryRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Zandor.sln"))) return dir.FullName;
+            throw new DirectoryNotFoundException("no Zandor.sln above the test's folder");
+        }
+    }
+
     /// <summary>The non-empty lines of <paramref name="text"/>, without line ends.</summary>
     public static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
 }

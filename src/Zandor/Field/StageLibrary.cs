@@ -31,9 +31,7 @@ public static class StageLibrary
     /// <summary>Reads every listed stage from <paramref name="folder"/> (the content's stages folder by default) and builds its template.</summary>
     public static IReadOnlyList<Template> Load(string? folder = null)
     {
-        folder ??= Folder;
-        var files = ReadList(folder);
-        var read = files.Select(file => StageReader.ReadFile(folder, file)).ToList();
+        var read = ReadLayouts(folder ?? Folder);
         var palette = new StagePalette();
         var built = new List<Template>(read.Count);
         foreach (var layout in read)
@@ -46,6 +44,9 @@ public static class StageLibrary
         fields = built;
         return built;
     }
+
+    /// <summary>Reads and checks every stage listed in <paramref name="folder"/>, in play order, without building them.</summary>
+    public static List<StageLayout> ReadLayouts(string folder) => [.. ReadList(folder).Select(file => StageReader.ReadFile(folder, file))];
 
     /// <summary>The resource name of a stage file's template.</summary>
     public static string TemplateName(string fileName) => "Stages/" + Path.GetFileNameWithoutExtension(fileName);

@@ -30,6 +30,22 @@ public static class GameTexts
     public const string ConsentDeny = "consent.deny";
     public const string ProgressNotSaved = "notice.unsaved";
 
+    /// <summary>The name of a stage's text: "stage." and its file name without ".json", e.g. "stage.stage07".</summary>
+    public static string StageNameKey(string stageFileName) => "stage." + Path.GetFileNameWithoutExtension(stageFileName);
+
+    /// <summary>
+    /// The shown name of the stage played as <paramref name="stageNo"/> (the list repeats after its
+    /// last stage): its text in the current table, or the name in its file where the table has none.
+    /// </summary>
+    public static string StageName(int stageNo)
+    {
+        if (!StageLibrary.IsLoaded) return "";
+        var layouts = StageLibrary.Layouts;
+        var layout = layouts[Math.Max(stageNo - 1, 0) % layouts.Count];
+        var key = StageNameKey(layout.FileName);
+        return TextManager.TextList?.TryGetPosition(key, out _) == true ? TextManager.Get(key) : layout.Name;
+    }
+
     /// <summary>The languages that have a table.</summary>
     public static IReadOnlyList<string> Languages { get; } = ["en", "ja"];
 

@@ -96,6 +96,7 @@ public static class MainGameUiBuilder
         var stage = look.Panel("Stage", tr, new Color(0.12f, 0.08f, 0.22f, 0.45f));
         Fit(stage.RectTransform, new Vector2(0.5f, 0.6f), new Vector2(440, 120));
         StageNumber(look.Label("Label", stage.Transform, "", 70, Color.White, UiLook.Ink, 4).Stretch(), TextManager.Get(GameTexts.StageNumber), 0);
+        StageNumber(Fit(look.Label("StageName", tr, "", 60, UiLook.Gold, UiLook.Ink, 5), new Vector2(0.5f, 0.545f), new Vector2(1000, 90)), "{1}", 0);
 
         HintPill(look, tr, new Vector2(0.5f, 0.29f), 1f);
 
@@ -121,6 +122,7 @@ public static class MainGameUiBuilder
 
         var stage = Fit(look.Label("Stage", tr, "", 56, Color.White, UiLook.Ink, 4), new Vector2(0.5f, 0.875f), new Vector2(600, 80));
         StageNumber(stage, TextManager.Get(GameTexts.StageNumber), 0);
+        StageNumber(Fit(look.Label("StageName", tr, "", 44, Color.White, UiLook.Ink, 4), new Vector2(0.5f, 0.84f), new Vector2(900, 64)), "{1}", 0);
         HintPill(look, tr, new Vector2(0.5f, 0.115f), 0.7f);
     }
 

@@ -28,7 +28,7 @@ internal sealed class FieldFixture : IDisposable
     }
 
     /// <summary>A run of the field <paramref name="field"/> makes once the host is up.</summary>
-    public FieldFixture(Func<Template> field, MaterialType material = MaterialType.Slime, float startZ = 1.5f, bool walking = true)
+    public FieldFixture(Func<Template> field, MaterialType material = MaterialType.Slime, float startZ = 1.5f, bool walking = true, float walkSpeed = 1)
     {
         Manager = new SceneObject("Field manager").AddComponent<FieldManager>();
         Manager.fields = [field()];
@@ -36,7 +36,7 @@ internal sealed class FieldFixture : IDisposable
         Model.Initialize();
         SetMaterial(material);
         Manager.Initialize(0);
-        Player = CreateCharacter(new Vector3(0, 0.01f, startZ)); // the character's origin is at its feet
+        Player = CreateCharacter(new Vector3(0, 0.01f, startZ), walkSpeed); // the character's origin is at its feet
         SetMaterial(material);
         if (walking) Model.SetGameState(GameState.InGame);
         subscriptions.Add(MessageBroker.Default.Receive<StageClearMessageBrokerData>().Subscribe(_ => StageClears++));
@@ -112,8 +112,8 @@ internal sealed class FieldFixture : IDisposable
         return sound;
     }
 
-    /// <summary>The game's character from its template, made heavier and slower so the timings here are easy to reason about.</summary>
-    private static PlayerController CreateCharacter(Vector3 position)
+    /// <summary>The game's character from its template, made heavier and (unless told otherwise) slower so the timings here are easy to reason about.</summary>
+    private static PlayerController CreateCharacter(Vector3 position, float walkSpeed)
     {
         PlayerTemplate.Register();
         new SceneObject("Swipe").AddComponent<SwipeManager>();
@@ -121,7 +121,7 @@ internal sealed class FieldFixture : IDisposable
         var body = o.GetComponent<Rigidbody>()!;
         body.Mass = CharacterMass;
         var player = o.GetComponent<PlayerController>()!;
-        player.walkSpeed = 1;
+        player.walkSpeed = walkSpeed;
         player.playerZChaseTr = new SceneObject("Chase").Transform;
         player.Initialize();
         return player;

@@ -17,8 +17,8 @@ public sealed class StageLibraryTests : IDisposable
         using var host = new TestHost();
         var fields = StageLibrary.Load();
 
-        Assert.Equal(10, fields.Count);
-        Assert.Equal(Enumerable.Range(1, 10).Select(i => $"Stages/stage{i:00}"), fields.Select(t => t.Name));
+        Assert.True(fields.Count >= 30, $"{fields.Count} stages");
+        Assert.Equal(Enumerable.Range(1, fields.Count).Select(i => $"Stages/stage{i:00}"), fields.Select(t => t.Name));
         var kinds = new HashSet<TrackPieceKind>();
         var items = new HashSet<MaterialType>();
         foreach (var (template, layout) in fields.Zip(StageLibrary.Layouts))
@@ -30,8 +30,8 @@ public sealed class StageLibraryTests : IDisposable
             Assert.Equal(obstacles, field.Obstacles.Count);
             Assert.Equal(layout.Pieces.Sum(p => p.Items.Count), field.itemsTr.ChildCount);
             Assert.IsType<GoalObstacleController>(field.Obstacles[^1]);
-            // a stage takes roughly 20 to 60 s at one unit a second
-            Assert.InRange(layout.Length, 20f, 60f);
+            // a stage takes roughly 20 to 60 s at the walking speed
+            Assert.InRange(layout.Length / PlayerTemplate.WalkSpeed, 20f, 60f);
             kinds.UnionWith(layout.Pieces.Select(p => p.Kind));
             items.UnionWith(layout.Pieces.SelectMany(p => p.Items).Select(i => i.Material));
             SceneObject.Destroy(field.SceneObject);
@@ -51,6 +51,32 @@ public sealed class StageLibraryTests : IDisposable
         Assert.True(Obstacles(layouts[^1]).Distinct().Count() >= 5);
         Assert.True(ShortestGap(layouts[0]) >= 5, "room to learn in the first stage");
         Assert.True(ShortestGap(layouts[^1]) < 2, "quick changes by the last");
+    }
+
+    [Fact]
+    public void Every_stage_has_a_layout_and_a_name_of_its_own()
+    {
+        using var host = new TestHost();
+        StageLibrary.Load();
+        var layouts = StageLibrary.Layouts;
+
+        Assert.Equal(layouts.Count, layouts.Select(l => string.Join(" ", l.Pieces.Select(p => $"{p.Kind}:{p.Length}"))).Distinct().Count());
+        Assert.Equal(layouts.Count, layouts.Select(l => l.Name).Distinct().Count());
+    }
+
+    [Fact]
+    public void The_ramp_packs_more_obstacles_into_less_floor_with_calmer_stages_between()
+    {
+        using var host = new TestHost();
+        StageLibrary.Load();
+        var layouts = StageLibrary.Layouts;
+        static float Density(StageLayout l) => Obstacles(l).Count() / l.Length;
+
+        Assert.True(layouts.TakeLast(5).Average(Density) > 2 * layouts.Take(5).Average(Density), "more obstacles a unit by the end");
+        Assert.True(layouts.TakeLast(5).Average(ShortestGap) < layouts.Take(5).Average(ShortestGap) / 2, "less floor between changes by the end");
+        // a calm stage: its shortest floor is several times the stage before it
+        var breathers = layouts.Skip(1).Where((l, i) => ShortestGap(l) >= 3 * ShortestGap(layouts[i])).Count();
+        Assert.True(breathers >= 3, $"{breathers} calmer stages");
     }
 
     public static TheoryData<string, string, string> BrokenStages => new()

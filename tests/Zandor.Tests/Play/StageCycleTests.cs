@@ -10,8 +10,9 @@ public class StageCycleTests
     [InlineData(1, 0)]
     [InlineData(4, 3)]
     [InlineData(10, 9)]
-    [InlineData(11, 0)]
-    [InlineData(23, 2)]
+    [InlineData(30, 29)]
+    [InlineData(31, 0)]
+    [InlineData(63, 2)]
     [InlineData(0, 0)]
     public void The_stage_scene_builds_the_field_of_the_saved_stage_number(int stageNo, int fieldIndex)
     {
