@@ -87,7 +87,7 @@ public static class Program
         using var window = options.Headless ? null : new RaylibBackend(host, new RaylibBackendOptions { FrameRateCap = options.FrameRate });
         using var ui = window == null ? null : new UiOverlay(window);
         // the window plays sound when a device opens; headless runs keep the silent clock
-        if (window != null) AudioSystem.Backend = RaylibAudio.CreateBackend();
+        if (window != null) AudioSystem.Backend = RaylibAudio.CreateBackend(deviceDetails: options.Log);
         var stats = new FrameStats();
         while (!Application.IsQuitRequested)
         {

@@ -14,9 +14,10 @@ internal sealed class ExecutableRun : IDisposable
     private readonly List<string> errorLines = [];
     private readonly List<string> outLines = [];
 
-    private ExecutableRun(string folder, string[] args)
+    private ExecutableRun(string folder, string[] args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo(Muxer) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>()) start.Environment[name] = value;
         start.ArgumentList.Add(Path.Combine(folder, "Zandor.Desktop.dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
         process = new Process { StartInfo = start };
@@ -54,6 +55,9 @@ internal sealed class ExecutableRun : IDisposable
     }
 
     public static ExecutableRun Start(params string[] args) => new(AppContext.BaseDirectory, args);
+
+    /// <summary>A run with these environment variables set (a null value removes one).</summary>
+    public static ExecutableRun Start(IReadOnlyDictionary<string, string?> environment, params string[] args) => new(AppContext.BaseDirectory, args, environment);
 
     public static ExecutableRun StartIn(string folder, params string[] args) => new(folder, args);
 

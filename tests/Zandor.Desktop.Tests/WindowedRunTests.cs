@@ -31,6 +31,30 @@ public sealed partial class WindowedRunTests : IDisposable
         AssertDominant(shot, 0.5f, 0.93f, channel: 2, "the sky at the top");
     }
 
+    [WindowFact]
+    public void Without_a_sound_device_one_line_says_the_run_is_silent_and_the_sound_library_speaks_only_with_log()
+    {
+        // a sound library configuration with no device at all, and no sound server to fall back on
+        var noDevices = Path.Combine(dataDirectory, "no-devices.conf");
+        Directory.CreateDirectory(dataDirectory);
+        File.WriteAllText(noDevices, "");
+        var environment = new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = noDevices, ["PULSE_SERVER"] = "unix:/nonexistent" };
+        foreach (var log in new[] { false, true })
+        {
+            using var run = ExecutableRun.Start(environment, ["--frames", "3", "--data-dir", dataDirectory, .. log ? ["--log"] : Array.Empty<string>()]);
+
+            Assert.Equal(0, run.WaitForExit());
+            string[] lines = [.. run.OutLines, .. run.ErrorLines];
+            var silent = lines.Where(l => l.Contains("sound device", StringComparison.Ordinal)).ToArray();
+            // a machine whose sound library falls back on a device of its own plays instead, and says nothing
+            if (silent.Length == 0) continue;
+            Assert.EndsWith("Audio: no sound device: running silent (sources keep their clocks)", Assert.Single(silent));
+            var library = lines.Where(l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.Contains("WARNING: AUDIO", StringComparison.Ordinal)).ToArray();
+            if (log) Assert.NotEmpty(library);
+            else Assert.Empty(library);
+        }
+    }
+
     /// <summary>Asserts that one channel outweighs the others at a point given in 0..1, bottom-left origin.</summary>
     private static void AssertDominant(Texture2D shot, float u, float v, int channel, string what)
     {

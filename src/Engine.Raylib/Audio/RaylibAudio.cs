@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib.Audio;
@@ -10,14 +11,27 @@ public static class RaylibAudio
 
     /// <summary>
     /// A backend that plays through the default sound device, or the silent backend (same clocks, no
-    /// sound) when no device can be opened, as on machines with a sound library but no sound card.
-    /// The engine owns the result; disposing it closes the device.
+    /// sound) when no device can be opened, as on machines with a sound library but no sound card;
+    /// the engine's console then says so in one line. The engine owns the result; disposing it closes
+    /// the device.
     /// </summary>
-    public static IAudioBackend CreateBackend()
+    public static IAudioBackend CreateBackend() => CreateBackend(deviceDetails: false);
+
+    /// <param name="deviceDetails">Let the sound libraries tell why a device failed to open (their own lines on stderr), as <c>--log</c> asks.</param>
+    public static IAudioBackend CreateBackend(bool deviceDetails)
     {
         if (DeviceOpen) throw new InvalidOperationException("The sound device is already open; the engine's current backend owns it.");
-        RL.InitAudioDevice();
-        if (!RL.IsAudioDeviceReady()) return new SilentAudioBackend("no sound device could be opened");
+        if (deviceDetails) RL.InitAudioDevice();
+        else
+        {
+            using (SoundLibraryMessages.Quiet())
+            {
+                RL.SetTraceLogLevel(TraceLogLevel.Error);
+                RL.InitAudioDevice();
+                RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
+        }
+        if (!RL.IsAudioDeviceReady()) return new SilentAudioBackend("no sound device");
         DeviceOpen = true;
         return new RaylibAudioBackend();
     }

@@ -266,7 +266,7 @@ public sealed class AudioClockTests : EngineTest
         AudioSystem.Backend = second;
         Host.RunFrames(1);
 
-        Assert.Equal(["Audio: silent (headless); sources keep their clocks without sound", "Audio: recording backend", "Audio: recording backend"],
+        Assert.Equal(["Audio: headless: running silent (sources keep their clocks)", "Audio: recording backend", "Audio: recording backend"],
             Logs.Select(l => l.Message).Where(m => m.StartsWith("Audio:", StringComparison.Ordinal)));
         Assert.True(first.Disposed);
         Assert.Equal(3, first.Updates);
