@@ -1,5 +1,4 @@
 using System.Data.Common;
-using System.Globalization;
 using System.Text.Json.Nodes;
 using ApiServer.Store;
 using Microsoft.AspNetCore.Builder;
@@ -14,7 +13,7 @@ using Nimbo.Network;
 namespace ApiServer;
 
 /// <summary>
-/// The API server: Kestrel on loopback with the endpoints "gate/open", "user/entry" and
+/// The API server: Kestrel (on loopback unless told otherwise) with the endpoints "gate/open", "user/entry" and
 /// "user/login", and "healthz" for a load balancer. Every answer is HTTP 200 with the result
 /// header and a decodable body; a request with an unknown session is answered under the initial
 /// key with a shared-key reset. All state is in the store, so instances on one store are alike.
@@ -34,8 +33,11 @@ public static class ApiApplication
         var store = OpenStore(options);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls($"http://127.0.0.1:{options.Port.ToString(CultureInfo.InvariantCulture)}");
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MaxRequestBytes);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(options.ListenAddress, options.Port);
+            kestrel.Limits.MaxRequestBodySize = MaxRequestBytes;
+        });
         // made by the container, so the container disposes it with the server
         builder.Services.AddSingleton<IApiStore>(_ => store);
         builder.Services.AddHostedService(services => new StoreSweeper(services.GetRequiredService<IApiStore>(), options));

@@ -11,8 +11,11 @@ public sealed record ApiServerOptions
     /// <summary>A PostgreSQL connection string ("Host=…;Port=…;Username=…;Database=…"): the store shared by any number of servers.</summary>
     public string? Database { get; init; }
 
-    /// <summary>The loopback port; 0 picks a free one.</summary>
+    /// <summary>The port; 0 picks a free one.</summary>
     public int Port { get; init; } = DefaultPort;
+
+    /// <summary>The address listened on: loopback, unless a load balancer on another machine must reach the server.</summary>
+    public System.Net.IPAddress ListenAddress { get; init; } = System.Net.IPAddress.Loopback;
 
     /// <summary>The key of requests without a session, the client configuration's initialSharedKey.</summary>
     public required string InitialSharedKey { get; init; }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using System.Text.Json;
 using ApiServer.Store;
 using Microsoft.Extensions.Hosting;
@@ -21,7 +22,8 @@ public static class Program
           --data-dir DIR              keep the store in DIR/api.db (SQLite; servers on one machine may share it)
           --database CONNECTION       keep the store in PostgreSQL: "Host=H;Port=P;Username=U;Database=D"
                                       (also the variable NIMBO_API_DATABASE); any number of servers may share it
-          --port N                    listen on 127.0.0.1:N (default 5080; 0 picks a free port)
+          --port N                    listen on port N (default 5080; 0 picks a free port)
+          --listen ADDRESS            listen on ADDRESS (default 127.0.0.1; 0.0.0.0 for a load balancer elsewhere)
           --public-url URL            the address gate/open hands out as ep_api (default: the address listened on)
           --session-idle-minutes N    a session unused for N minutes is gone (default 30)
           --sessions-per-user N       sessions a user keeps at most (default 5)
@@ -81,6 +83,7 @@ public static class Program
         var database = Environment.GetEnvironmentVariable(DatabaseVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : null;
         var port = ApiServerOptions.DefaultPort;
         Uri? publicAddress = null;
+        var listen = IPAddress.Loopback;
         int idleMinutes = 30, sessionsPerUser = 5, iterations = 100_000;
         for (var i = 0; i < args.Length; i++)
         {
@@ -95,6 +98,7 @@ public static class Program
                 "--data-dir" => Text(value, out dataDirectory),
                 "--database" => Text(value, out database),
                 "--port" => Number(value, 0, 65535, out port),
+                "--listen" => IPAddress.TryParse(value, out listen!),
                 "--public-url" => Uri.TryCreate(value.EndsWith('/') ? value : value + "/", UriKind.Absolute, out publicAddress)
                                   && publicAddress.Scheme is "http" or "https",
                 "--session-idle-minutes" => Number(value, 1, 525_600, out idleMinutes),
@@ -124,6 +128,7 @@ public static class Program
             DataDirectory = dataDirectory,
             Database = database,
             Port = port,
+            ListenAddress = listen,
             InitialSharedKey = key,
             PublicAddress = publicAddress,
             SessionIdle = TimeSpan.FromMinutes(idleMinutes),
