@@ -1,6 +1,6 @@
 namespace Zandor.Desktop.Tests;
 
-/// <summary>The executable, run with a broken setting: a required one stops the start with one line, an optional one is reported once.</summary>
+/// <summary>The executable, run with a broken setting: a required one stops the start with one line, an optional one is reported once in one line.</summary>
 public sealed class StartFailureTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "desktop-tests", Guid.NewGuid().ToString("N"));
@@ -56,6 +56,34 @@ public sealed class StartFailureTests : IDisposable
         Assert.Equal(0, run.WaitForExit());
         var warning = Assert.Single(run.ErrorLines, l => l.Contains("Platform.Settings", StringComparison.Ordinal));
         Assert.EndsWith("the phone-service stand-ins use their default settings.", warning);
+        Assert.StartsWith("stage 1: Clear in ", Assert.Single(run.OutLines));
+    }
+
+    public static TheoryData<string, string?, string> BrokenFrameworkSettings() => new()
+    {
+        { "Nimbo.Network.Config", """{ "isConnectServer": true, "networkType": """, "is not a valid NetworkConfig" },
+        { "Nimbo.Network.Config", """{ "networkType": "Nowhere" }""", "Path: $.networkType" },
+        { "Nimbo.Network.Config", null, "There is no Nimbo.Network.Config.json" },
+        { "Nimbo.AssetBundle.Config", "[", "is not a valid AssetBundleConfig" },
+        { "Nimbo.AssetBundle.Config", """{ "loadType": "Nowhere" }""", "Path: $.loadType" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFrameworkSettings))]
+    public void A_broken_network_or_bundle_setting_is_told_in_one_line_naming_the_file_and_the_game_plays_on(string resource, string? contents, string problem)
+    {
+        var program = ExecutableRun.CopyOfProgram(Path.Combine(root, "program"));
+        var file = Path.Combine(Resources, resource + ".json");
+        if (contents == null) File.Delete(file);
+        else File.WriteAllText(file, contents);
+
+        using var run = ExecutableRun.StartIn(program, "--headless", "--autoplay", "--stages", "1", "--data-dir", Path.Combine(root, "data"));
+
+        Assert.Equal(0, run.WaitForExit());
+        var line = Assert.Single(run.ErrorLines, l => l.Contains(resource, StringComparison.Ordinal));
+        Assert.Contains("Error: ", line);
+        Assert.Contains(problem, line);
+        Assert.DoesNotContain(run.ErrorLines, l => l.Contains("Exception", StringComparison.Ordinal) || l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
         Assert.StartsWith("stage 1: Clear in ", Assert.Single(run.OutLines));
     }
 

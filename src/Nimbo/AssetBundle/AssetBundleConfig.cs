@@ -14,6 +14,7 @@ public sealed class AssetBundleConfig
     private static AssetBundleConfig? instance;
     private static string? assetVersion;
     private static LoadType? loadTypeOverride;
+    private static string? unreadable;
 
     [JsonInclude, JsonConverter(typeof(JsonStringEnumConverter<LoadType>))] private LoadType loadType = LoadType.StreamingAssets;
     [JsonInclude] private string assetBundleFolderName = "AssetBundles";
@@ -25,8 +26,15 @@ public sealed class AssetBundleConfig
 
     static AssetBundleConfig() => GameHost.RegisterStateReset(ResetState);
 
-    /// <summary>The loaded configuration, or null while the resource is missing (looked for again on the next call).</summary>
-    public static AssetBundleConfig? Instance => instance ??= Resources.TryLoad<AssetBundleConfig>(ConfigName);
+    /// <summary>
+    /// The loaded configuration, or null while the resource is missing or unreadable (looked for
+    /// again on the next call). An unreadable one is told on the engine's console in one line, once.
+    /// </summary>
+    public static AssetBundleConfig? Instance => instance ??= Load();
+
+    /// <summary>Why there is no configuration, in one line naming the file; null while there is one.</summary>
+    public static string? Problem => Instance != null ? null
+        : unreadable ?? $"There is no {ConfigName}.json in {Resources.Folder}: the asset bundle system needs its configuration.";
 
     /// <summary>The configured source kind, unless <see cref="OverrideLoadType"/> set another for this run.</summary>
     public static LoadType LoadType => loadTypeOverride ?? Required.loadType;
@@ -52,11 +60,27 @@ public sealed class AssetBundleConfig
     }
 
     private static AssetBundleConfig Required => Instance ?? throw new ResourceNotFoundException(
-        ConfigName, $"the asset bundle system needs its configuration; add {ConfigName}.json to {Resources.Folder}.");
+        ConfigName, unreadable ?? $"the asset bundle system needs its configuration; add {ConfigName}.json to {Resources.Folder}.");
+
+    private static AssetBundleConfig? Load()
+    {
+        try
+        {
+            return Resources.TryLoad<AssetBundleConfig>(ConfigName);
+        }
+        catch (InvalidDataException e)
+        {
+            // the message names the file and the problem; the trace would add nothing for whoever fixes it
+            if (unreadable == null) Debug.LogError(e.Message);
+            unreadable = e.Message;
+            return null;
+        }
+    }
 
     private static void ResetState()
     {
         instance = null;
+        unreadable = null;
         assetVersion = null;
         loadTypeOverride = null;
     }

@@ -15,6 +15,7 @@ public sealed class NetworkManager : SingletonComponent<NetworkManager>
 {
     private static readonly List<CommandBase> commandList = [];
     private static NetworkConfig? config;
+    private static bool configTold;
     private static string? clientVersion;
 
     private CommandBase? currentCommand;
@@ -32,6 +33,7 @@ public sealed class NetworkManager : SingletonComponent<NetworkManager>
         TimeEvent = static _ => { };
         commandList.Clear();
         config = null;
+        configTold = false;
         clientVersion = null;
         BaseApiUrl = "";
         IsConnection = false;
@@ -322,6 +324,8 @@ public sealed class NetworkManager : SingletonComponent<NetworkManager>
         var settings = Config.CurrentNetworkSettings;
         if (settings == null)
         {
+            // a file that is missing or unreadable has been told already, in its own line
+            if (configTold) return false;
             Debug.LogError($"{NetworkConfig.ConfigName} has no entry in settingList for the networkType {Config.Type}: every API command fails until one is added.");
             return false;
         }
@@ -330,11 +334,20 @@ public sealed class NetworkManager : SingletonComponent<NetworkManager>
         return true;
     }
 
+    /// <summary>The configuration; a missing or unreadable file is told in one line naming it, and reads as one without entries.</summary>
     private static NetworkConfig LoadConfig()
     {
-        var loaded = Resources.TryLoad<NetworkConfig>(NetworkConfig.ConfigName);
-        if (loaded != null) return loaded;
-        Debug.LogError($"There is no {NetworkConfig.ConfigName}.json in {Resources.Folder}: every API command fails.");
+        try
+        {
+            var loaded = Resources.TryLoad<NetworkConfig>(NetworkConfig.ConfigName);
+            if (loaded != null) return loaded;
+            Debug.LogError($"There is no {NetworkConfig.ConfigName}.json in {Resources.Folder}: every API command fails.");
+        }
+        catch (InvalidDataException e)
+        {
+            Debug.LogError($"{e.Message} Every API command fails.");
+        }
+        configTold = true;
         return new NetworkConfig();
     }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Nimbo;
+using Nimbo.AssetBundle;
 using Platform.Settings;
 
 namespace Zandor;
@@ -20,5 +21,7 @@ public static class StartupSettings
         Resources.Load<DefineConfig>(DefineConfig.ResourceName);
         Resources.Load<PluginConfig>(PluginConfig.ResourceName);
         _ = PlatformSettings.Current;
+        // only the framework's samples load bundles: a broken configuration is told once, and the game plays on
+        _ = AssetBundleConfig.Instance;
     }
 }

@@ -50,6 +50,12 @@ public sealed class AssetsSampleDirector : Component
 
     protected override void Start()
     {
+        // without its configuration no loader can run: the page says why, and its buttons stay idle
+        if (AssetBundleConfig.Problem is { } problem)
+        {
+            source.Value = problem;
+            return;
+        }
         source.Value = AssetBundleConfig.LoadType == LoadType.Network
             ? $"bundles from the server {AssetBundleUtil.ResourceServerAddress}"
             : "bundles from the streaming-assets folder";

@@ -28,6 +28,11 @@ public sealed class BundlesDirector : Component
 
     protected override void Start()
     {
+        if (AssetBundleConfig.Problem is { } problem)
+        {
+            Report(problem);
+            return;
+        }
         Report(AssetBundleConfig.LoadType == LoadType.Network ? $"from the server {AssetBundleUtil.ResourceServerAddress}" : "from the streaming-assets folder");
         AssetLoader.Initialize(LoadAssets, e => Report($"manifest failed: {e.ErrorType}"));
     }
