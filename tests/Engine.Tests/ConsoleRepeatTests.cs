@@ -40,6 +40,20 @@ public sealed class ConsoleRepeatTests : EngineTest
     }
 
     [Fact]
+    public void A_single_held_repeat_reads_once_more()
+    {
+        for (var i = 0; i < 4; i++) Debug.LogError("boom");
+        now += 1100;
+        for (var i = 0; i < 2; i++) Debug.LogError("bang");
+        Debug.LogError("boom");
+        Debug.LogError("boom");
+        Host.Dispose();
+
+        Assert.Equal(["Error: boom", "Error: boom", "Error: boom", "Error: bang", "Error: bang", "Error: boom (repeated once more since it was last shown)",
+            "Error: boom (repeated once more, not shown)"], FileLines());
+    }
+
+    [Fact]
     public void The_log_file_is_capped_and_the_part_before_is_kept_as_player_log_1()
     {
         Debug.LogFileLimit = 10_000;

@@ -63,9 +63,11 @@ public static class Debug
         lock (gate)
         {
             if (!repeats.Admit(entry.Level, entry.Message, Clock(), out var held)) return;
-            Emit(held == 0 ? entry.ToString() : $"{entry} (repeated {held} more times since it was last shown)");
+            Emit(held == 0 ? entry.ToString() : $"{entry} (repeated {Times(held)} since it was last shown)");
         }
     }
+
+    private static string Times(int held) => held == 1 ? "once more" : $"{held} more times";
 
     private static void Emit(string line)
     {
@@ -139,7 +141,7 @@ public static class Debug
         lock (gate)
         {
             foreach (var (level, message, held) in repeats.TakeHeld())
-                Emit($"{new LogEntry(level, Time.FrameCount, message)} (repeated {held} more times, not shown)");
+                Emit($"{new LogEntry(level, Time.FrameCount, message)} (repeated {Times(held)}, not shown)");
             file?.Dispose();
             file = null;
             filePath = null;
