@@ -18,6 +18,11 @@ public sealed class SampleOptions
     /// <summary>Puts the button on the console's options page.</summary>
     public static void OnStartup() => DevConsole.AddOptionContainer(Current);
 
+    /// <summary>Opens the samples menu, closing the console so the samples are not opened under it.</summary>
     [Category(Category)]
-    public void Samples() => SceneManager.LoadSceneAsync(SamplesMenu.Name);
+    public void Samples()
+    {
+        DevConsole.View?.Close();
+        SceneManager.LoadSceneAsync(SamplesMenu.Name);
+    }
 }

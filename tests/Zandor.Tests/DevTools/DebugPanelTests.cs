@@ -57,6 +57,7 @@ public sealed class DebugPanelTests
 
         Tap(shell.Host, Console.Options.Buttons.Single(b => b.Label == "Samples").Button);
         Assert.True(shell.RunUntil(() => shell.Loaded(Zandor.Samples.SamplesMenu.Name)));
+        Assert.False(Console.IsOpen); // the sample opens in view, not under the console
     }
 
     [Fact]
