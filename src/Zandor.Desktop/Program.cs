@@ -43,6 +43,10 @@ public static class Program
             Console.Error.WriteLine($"error: {noWindow}; run with --headless, or under xvfb-run");
             return 1;
         }
+        // in the order first needed: the physics (its first steps come with the first stage), then the
+        // game and what it stands on
+        CodeWarmUp.StartOnce(typeof(Jitter2.World).Assembly, typeof(GameScenes).Assembly, typeof(GameHost).Assembly, typeof(NimboDebug).Assembly,
+            typeof(PlatformServices).Assembly, typeof(RaylibBackend).Assembly, typeof(R3.Observable).Assembly);
         try
         {
             var code = Run(options, device);

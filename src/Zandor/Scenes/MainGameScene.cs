@@ -8,7 +8,7 @@ namespace Zandor;
 /// <summary>
 /// The controller of the play scene. Each stage is one load of this scene: its resources step
 /// resets the model, loads the screens beside it and sets up the screens, the camera, the field of
-/// the saved stage and the character, starts loading the sound effects, then joins the gameplay messages to the camera effects and
+/// the saved stage and the character (a frame apart), starts loading the sound effects, then joins the gameplay messages to the camera effects and
 /// to the stage counter. Next and retry are fresh loads of the same scene.
 /// </summary>
 public sealed class MainGameScene : SceneBase
@@ -28,7 +28,11 @@ public sealed class MainGameScene : SceneBase
             ?? throw new InvalidOperationException($"The scene \"{nameof(SceneName.MainGameUi)}\" has no {nameof(MainGameUiScene)}.");
         screens.Initialize(mainCamera);
         cameraManager.Initialize();
+        // the stage is set up over three frames while the curtain covers the screen, so that no one
+        // frame builds, draws for the first time (uploading the new meshes and textures) and starts it all
+        await Awaitable.NextFrameAsync(DestroyCancellationToken);
         fieldManager.Initialize(GameManager.Instance.UserSaveData.StageIndex);
+        await Awaitable.NextFrameAsync(DestroyCancellationToken);
         playerController.Initialize();
         // loaded while the title shows, so no effect's first play reads a file mid-stage
         SoundManager.Instance?.PreloadSE(Enum.GetNames<SE>());

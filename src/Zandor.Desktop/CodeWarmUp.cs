@@ -1,0 +1,65 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Zandor.Desktop;
+
+/// <summary>
+/// Compiles the game's code ahead of its first call, on a background thread, so the frames that
+/// first run it (the boot, the first stage's build, its first physics steps) do not stop for the
+/// compiler. Assemblies go in the order given; methods the compiler cannot prepare alone (open
+/// generics, native imports, abstract ones) are left to their first call. Code that is already
+/// compiled ahead of time (a ReadyToRun build) is only bound, which is quick.
+/// </summary>
+public static class CodeWarmUp
+{
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    private static int started;
+
+    /// <summary>
+    /// Starts compiling the methods of every type of <paramref name="assemblies"/>, in their order,
+    /// on a low-priority background thread, the first time it is called in the process; later calls
+    /// find the code compiled and do nothing.
+    /// </summary>
+    public static void StartOnce(params Assembly[] assemblies)
+    {
+        if (Interlocked.Exchange(ref started, 1) == 1) return;
+        new Thread(() => Run(assemblies)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Code warm-up" }.Start();
+    }
+
+    /// <summary>Compiles what it can of <paramref name="assemblies"/>; returns how many methods it prepared.</summary>
+    public static int Run(IEnumerable<Assembly> assemblies) => assemblies.SelectMany(TypesOf).Sum(Prepare);
+
+    private static Type[] TypesOf(Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return [.. e.Types.OfType<Type>()]; }
+    }
+
+    private static int Prepare(Type type)
+    {
+        if (type.ContainsGenericParameters) return 0;
+        var prepared = 0;
+        foreach (var method in type.GetMethods(Declared)) prepared += Prepare(method);
+        foreach (var constructor in type.GetConstructors(Declared))
+            if (!constructor.IsStatic) prepared += Prepare(constructor);
+        return prepared;
+    }
+
+    private static int Prepare(MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters) return 0;
+        if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0) return 0;
+        if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) return 0;
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            return 1;
+        }
+        // a method the runtime will not prepare on its own is simply compiled at its first call
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException or TypeLoadException or MissingMethodException or FileNotFoundException)
+        {
+            return 0;
+        }
+    }
+}

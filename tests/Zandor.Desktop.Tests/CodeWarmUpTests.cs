@@ -1,0 +1,44 @@
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.Raylib;
+using Nimbo;
+using Platform;
+
+namespace Zandor.Desktop.Tests;
+
+public sealed partial class CodeWarmUpTests
+{
+    [Fact]
+    public void Warming_up_the_executables_assemblies_prepares_their_methods_and_stops_at_none()
+    {
+        var prepared = CodeWarmUp.Run([typeof(Jitter2.World).Assembly, typeof(GameScenes).Assembly, typeof(GameHost).Assembly,
+            typeof(NimboDebug).Assembly, typeof(PlatformServices).Assembly, typeof(RaylibBackend).Assembly, typeof(R3.Observable).Assembly]);
+
+        Assert.True(prepared > 5000, $"only {prepared} methods prepared");
+    }
+
+    [Fact]
+    public void What_cannot_be_prepared_alone_is_left_to_its_first_call()
+    {
+        // this assembly holds an open generic, a generic method, an abstract member and a native import (below)
+        var prepared = CodeWarmUp.Run([typeof(CodeWarmUpTests).Assembly]);
+
+        Assert.True(prepared > 0);
+        Assert.Equal(7, Generic<int>.Twice(3));
+        Assert.True(GetProcessId() > 0);
+    }
+
+    private abstract class Shape
+    {
+        public abstract float Area();
+        public static T Same<T>(T value) => value;
+    }
+
+    private static class Generic<T>
+    {
+        public static int Twice(int value) => 2 * value + 1;
+    }
+
+    [LibraryImport("libc", EntryPoint = "getpid")]
+    private static partial int GetProcessId();
+}
