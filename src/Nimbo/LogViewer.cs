@@ -1,28 +1,27 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Platform.Ads;
 
 namespace Nimbo;
 
 /// <summary>
 /// The on-screen viewer of the named logs, drawn with the immediate-mode GUI. Hidden until one
 /// press begins within 100 pixels of the left edge and reaches within 100 pixels of the right
-/// edge; it then fills the safe area with the log names on the left and the selected log's page on
-/// the right, with "Reset" (empties every log) and "Close" in the lower right corner.
+/// edge; it then fills the safe area above the banner strip, on a backdrop, with the log names on the
+/// left and the selected log's page on the right, and "Reset" (empties every log) and "Close" in the
+/// lower right corner (see <see cref="LogViewerLayout"/>).
 /// Made on the main thread by the first log that registers; logs made on worker threads join it
 /// from <see cref="NimboDebug.ShownLogs"/> in its next frame.
 /// </summary>
 public sealed class LogViewer : SingletonComponent<LogViewer>
 {
-    private const float NameWidth = 150f;
-    private const float NameHeight = 80f;
-    private const float CornerButtonWidth = 78f;
-    private const float CornerButtonHeight = 38f;
-
     private readonly EdgeSwipe swipe = new();
     private readonly List<NimboDebug> debugList = [];
     // a copy: the skin's box style is shared by every other box on screen
     private readonly GuiStyle pageStyle = Gui.Skin.Box.Clone();
+    // the game goes on under the viewer: the text needs a ground of its own to be read
+    private readonly GuiStyle backdropStyle = Gui.Skin.Box.Clone();
     private bool isShowLog;
     private Vector2 scrollPosA;
     private Vector2 scrollPosB;
@@ -32,7 +31,11 @@ public sealed class LogViewer : SingletonComponent<LogViewer>
     private NimboDebug? pageLog;
     private int syncedShownLogs;
 
-    public LogViewer() => pageStyle.Alignment = TextAnchor.MiddleLeft;
+    public LogViewer()
+    {
+        pageStyle.Alignment = TextAnchor.MiddleLeft;
+        backdropStyle.Background = backdropStyle.HoverBackground = backdropStyle.ActiveBackground = new Color(0.04f, 0.05f, 0.08f, 0.9f);
+    }
 
     /// <summary>The current press began near the left edge and has not let go.</summary>
     public bool IsLeftOver => swipe.IsArmed;
@@ -44,6 +47,10 @@ public sealed class LogViewer : SingletonComponent<LogViewer>
 
     /// <summary>The log whose page is shown, or null.</summary>
     public NimboDebug? ShowLog => showLog;
+
+    /// <summary>Where the viewer draws on the current screen, with the banner as it is now.</summary>
+    public static LogViewerLayout Layout =>
+        LogViewerLayout.For(Screen.SafeArea, Screen.Height, AdMediation.IsBannerVisible ? AdMediation.BannerHeight : 0, Gui.Skin);
 
     /// <summary>Registers a log (once); the one named "BasicLog" becomes the shown log.</summary>
     public void Add(NimboDebug debug)
@@ -77,23 +84,22 @@ public sealed class LogViewer : SingletonComponent<LogViewer>
     protected override void OnGui()
     {
         if (!isShowLog) return;
-        var safe = Screen.SafeArea;
-        // GUI coordinates run from the top left; the safe area keeps the notch and the home bar clear
-        var area = new Rect(safe.X, Screen.Height - safe.YMax, safe.Width, safe.Height);
+        var layout = Layout;
+        var area = layout.Area;
+        Gui.Box(area, "", backdropStyle);
         GuiLayout.BeginArea(area);
         GuiLayout.BeginHorizontal(GuiLayout.Height(area.Height));
-        scrollPosA = GuiLayout.BeginScrollView(scrollPosA, GuiLayout.Width(NameWidth + Gui.Skin.ScrollbarWidth + 4));
+        scrollPosA = GuiLayout.BeginScrollView(scrollPosA, GuiLayout.Width(layout.NamesWidth));
         foreach (var log in debugList)
-            if (GuiLayout.Button(log.LogName, GuiLayout.Width(NameWidth), GuiLayout.Height(NameHeight))) showLog = log;
+            if (GuiLayout.Button(log.LogName, GuiLayout.Width(LogViewerLayout.NameWidth), GuiLayout.Height(LogViewerLayout.NameHeight))) showLog = log;
         GuiLayout.EndScrollView();
-        // the page stops above the corner buttons, so a press on them is theirs and not the page's drag
-        scrollPosB = GuiLayout.BeginScrollView(scrollPosB, GuiLayout.Height(MathF.Max(0, area.Height - 2 * CornerButtonHeight - 8)));
-        if (showLog != null) GuiLayout.Box(Page(showLog), pageStyle, GuiLayout.Width(area.Width - 140));
+        scrollPosB = GuiLayout.BeginScrollView(scrollPosB, GuiLayout.Width(layout.Page.Width), GuiLayout.Height(layout.Page.Height));
+        if (showLog != null) GuiLayout.Box(Page(showLog), pageStyle, GuiLayout.Width(layout.PageBoxWidth));
         GuiLayout.EndScrollView();
         GuiLayout.EndHorizontal();
         GuiLayout.EndArea();
-        if (Gui.Button(new Rect(area.XMax - 80, area.YMax - 80, CornerButtonWidth, CornerButtonHeight), "Reset")) ClearAll();
-        if (Gui.Button(new Rect(area.XMax - 80, area.YMax - 40, CornerButtonWidth, CornerButtonHeight), "Close")) Reset();
+        if (Gui.Button(layout.Reset, "Reset")) ClearAll();
+        if (Gui.Button(layout.Close, "Close")) Reset();
     }
 
     /// <summary>The log's page, built again only when the log has changed.</summary>
