@@ -7,6 +7,11 @@ internal static class KeyMap
 {
     public static readonly (KeyboardKey Key, KeyCode Code)[] Keys = Build();
 
+    private static readonly Dictionary<KeyboardKey, KeyCode> codes = Keys.ToDictionary(k => k.Key, k => k.Code);
+
+    /// <summary>The engine's code of a Raylib key; false for a key the engine does not know.</summary>
+    public static bool TryGetCode(KeyboardKey key, out KeyCode code) => codes.TryGetValue(key, out code);
+
     private static (KeyboardKey, KeyCode)[] Build()
     {
         var keys = new List<(KeyboardKey, KeyCode)>();

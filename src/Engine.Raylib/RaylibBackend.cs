@@ -117,6 +117,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
     public bool Step()
     {
         if (RL.WindowShouldClose()) return false;
+        ApplyFullScreen();
         input.Poll(Letterbox);
         var seconds = pacer.LastFrameSeconds;
         LastRenderTime = LastPresentTime = TimeSpan.Zero;
@@ -124,6 +125,15 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
         host.Tick(seconds > 0 ? (float)seconds : 1f / (pacer.FrameRate > 0 ? pacer.FrameRate : DefaultFrameRate));
         pacer.Wait();
         return true;
+    }
+
+    /// <summary>
+    /// Follows <see cref="AppWindow.FullScreen"/>: a borderless window over the whole monitor, which
+    /// leaves the monitor's mode alone; the letterbox keeps the picture's aspect inside it.
+    /// </summary>
+    private static void ApplyFullScreen()
+    {
+        if (AppWindow.FullScreen != RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) RL.ToggleBorderlessWindowed();
     }
 
     /// <summary>Draws the frame; called by the loop after the late updates.</summary>

@@ -27,6 +27,10 @@ public sealed class ScriptedInput
     public ScriptedInput Tap(int frame, Vector2 position, int finger = 0) =>
         At(frame, InputEvent.Down(position, finger)).At(frame + 1, InputEvent.Up(position, finger));
 
+    /// <summary>Presses <paramref name="key"/> on <paramref name="frame"/> and lets it go <paramref name="holdFrames"/> frames later.</summary>
+    public ScriptedInput Key(int frame, KeyCode key, int holdFrames = 1) =>
+        At(frame, InputEvent.KeyPress(key)).At(frame + Math.Max(holdFrames, 0), InputEvent.KeyRelease(key));
+
     /// <summary>Presses at <paramref name="from"/> on <paramref name="startFrame"/>, moves evenly to <paramref name="to"/> over <paramref name="frames"/> frames, then lifts.</summary>
     public ScriptedInput Drag(int startFrame, Vector2 from, Vector2 to, int frames, int finger = 0)
     {

@@ -48,12 +48,13 @@ public sealed class GameManager : Component
         remove => initializedHandlers.Remove(value);
     }
 
-    /// <summary>The start-up work: frame rate, resolution cap, sound manager, the notice of failed saves and the progress record.</summary>
+    /// <summary>The start-up work: frame rate, resolution cap, sound manager, the desktop keys, the notice of failed saves and the progress record.</summary>
     public void Initialize()
     {
         Application.TargetFrameRate = TargetFrameRate;
         SetScreenResolution();
         SoundManager.CreateInstance();
+        KeyboardControls.Create();
         // before the first save, which on a full disk is the first to fail
         SaveFailureNotice.Watch();
         if (userSaveData != null) return;

@@ -7,12 +7,17 @@ namespace Zandor;
 
 /// <summary>
 /// Samples the first touch on every physics step and publishes the finger's movement; the
-/// character uses its horizontal direction to push its material towards slime or metal.
+/// character uses its horizontal direction to push its material towards slime or metal. With no
+/// finger down, a material key (<see cref="DesktopKeys"/>) moves as a finger dragged that way
+/// would: a press is a stroke of <see cref="KeyStrokeSteps"/> steps, and holding the key goes on.
 /// </summary>
 public sealed class SwipeManager : SingletonComponent<SwipeManager>
 {
     /// <summary>One sampled step of finger movement.</summary>
     public readonly record struct MoveInfo(float Degree, float XDirection, float Speed);
+
+    /// <summary>Steps of movement a material key's press gives: more than a swing from one material to the other takes.</summary>
+    public const int KeyStrokeSteps = 12;
 
     public readonly float prevDistanceMin = 50f;
     public Vector2 tapStartPoint;
@@ -20,6 +25,8 @@ public sealed class SwipeManager : SingletonComponent<SwipeManager>
     public float degree;
     public bool isSpeedNormalized = true;
     public bool moveWhileTap = true;
+    private int keyDirection;
+    private int keyStepsLeft;
     private readonly Subject<MoveInfo> swipeSubject = new();
     private readonly Subject<Unit> swipeEndSubject = new();
 
@@ -66,8 +73,24 @@ public sealed class SwipeManager : SingletonComponent<SwipeManager>
             if (!moveWhileTap) prevTapPoint = cur;
             else if (Vector2.Distance(cur, prevTapPoint) > prevDistanceMin) prevTapPoint = Vector2.Lerp(prevTapPoint, cur, 0.5f);
         }
+        else if (keyStepsLeft > 0)
+        {
+            // the record a finger moving straight that way gives
+            keyStepsLeft--;
+            xDirection = keyDirection;
+            speed = Time.FixedDeltaTime;
+            degree = -90f * keyDirection;
+        }
         if (InputManager.IsEndSingleTap) swipeEndSubject.OnNext(Unit.Default);
         else swipeSubject.OnNext(new MoveInfo(-degree, xDirection, speed));
+    }
+
+    // keys are read once a frame, where their presses show; the physics steps spend the stroke
+    protected override void Update()
+    {
+        if (DesktopKeys.AnyDown(DesktopKeys.Metal)) (keyDirection, keyStepsLeft) = (1, KeyStrokeSteps);
+        else if (DesktopKeys.AnyDown(DesktopKeys.Slime)) (keyDirection, keyStepsLeft) = (-1, KeyStrokeSteps);
+        else if (keyDirection != 0 && DesktopKeys.AnyHeld(keyDirection > 0 ? DesktopKeys.Metal : DesktopKeys.Slime)) keyStepsLeft = KeyStrokeSteps;
     }
 
     /// <summary>Snaps an angle to the nearest of <paramref name="devideCount"/> equal sectors (ties to even); the count must be positive.</summary>

@@ -19,6 +19,9 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
     /// <summary>Effect channels in the pool.</summary>
     public const int maxSourceCount = 32;
 
+    /// <summary>The preference that keeps the mute switch from run to run: 1 muted, 0 or absent not.</summary>
+    public const string MutePrefsKey = "Zandor.Sound.Mute";
+
     internal SoundVolume soundVolume = new();
     private readonly List<AudioSource> seSourceList = [];
     private readonly Dictionary<string, AudioClip> audioDictionary = [];
@@ -42,6 +45,27 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
         for (var i = 0; i < maxSourceCount; i++) seSourceList.Add(AddSource(loop: false));
         bgmSource = AddSource(loop: true);
         environmentalSoundSource = AddSource(loop: true);
+        if (PlayerPrefs.GetInt(MutePrefsKey) == 1) ApplyMute(true);
+    }
+
+    public bool IsMute => soundVolume.IsMute;
+
+    /// <summary>
+    /// Mutes or unmutes every sound, the ones playing now included, and keeps the choice in the
+    /// preferences for the next run.
+    /// </summary>
+    public void SetMute(bool mute)
+    {
+        ApplyMute(mute);
+        PlayerPrefs.SetInt(MutePrefsKey, mute ? 1 : 0);
+        PlayerPrefs.Save();
+    }
+
+    private void ApplyMute(bool mute)
+    {
+        soundVolume = soundVolume.WithMute(mute);
+        // a play's volume is set when it starts: the listener silences the loops already going too
+        AudioListener.Volume = mute ? 0 : 1;
     }
 
     private AudioSource AddSource(bool loop)

@@ -22,4 +22,7 @@ public sealed class SoundVolume(
     public float EnvironmentalSoundVolume => environmentalSoundVolume;
 
     public bool IsMute => isMute;
+
+    /// <summary>The same volumes, muted or not as <paramref name="mute"/> says.</summary>
+    public SoundVolume WithMute(bool mute) => new(masterVolume, bgmVolume, seVolume, environmentalSoundVolume, mute);
 }

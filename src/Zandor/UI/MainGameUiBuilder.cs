@@ -101,6 +101,7 @@ public static class MainGameUiBuilder
         HintPill(look, tr, new Vector2(0.5f, 0.29f), 1f);
 
         title.proceedButton = look.Button("StartButton", tr, TextManager.Get(GameTexts.Start), UiLook.Green, UiLook.GreenShade, new Vector2(680, 210), 120);
+        MainButton.Mark(title.proceedButton);
         Fit(title.proceedButton.RectTransform, new Vector2(0.5f, 0.165f), new Vector2(680, 210));
     }
 
@@ -143,6 +144,7 @@ public static class MainGameUiBuilder
         // the number has already advanced when the clear screen appears: it names the stage just played
         StageNumber(look.Label("Label", ribbon, "", 104, Color.White, UiLook.GoldShade, 8).Stretch(), TextManager.Get(GameTexts.StageClear), -1);
         result.nextButton = look.Button("NextButton", clear.Transform, TextManager.Get(GameTexts.Next), UiLook.Green, UiLook.GreenShade, new Vector2(640, 200), 110);
+        MainButton.Mark(result.nextButton);
         Fit(result.nextButton.RectTransform, new Vector2(0.5f, 0.19f), new Vector2(640, 200));
 
         var failed = RectTransform.Create("Failed", tr);
@@ -151,6 +153,7 @@ public static class MainGameUiBuilder
         var band = Banner(look, failed.Transform, UiLook.Red, UiLook.RedShade);
         look.Label("Label", band, TextManager.Get(GameTexts.Failed), 130, Color.White, UiLook.RedShade, 8).Stretch();
         result.retryButton = look.Button("RetryButton", failed.Transform, TextManager.Get(GameTexts.Retry), UiLook.Orange, UiLook.OrangeShade, new Vector2(640, 200), 110);
+        MainButton.Mark(result.retryButton);
         Fit(result.retryButton.RectTransform, new Vector2(0.5f, 0.19f), new Vector2(640, 200));
     }
 

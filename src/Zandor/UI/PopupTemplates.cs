@@ -60,6 +60,7 @@ public static class PopupTemplates
         var (close, _) = look.AddButton("OkButton", card.Transform, OkLabel, PopupLook.Yes, PopupLook.YesShade, ButtonSize with { X = 460 });
         close.RectTransform.Place(new Vector2(0.5f, 0), close.RectTransform.SizeDelta, new Vector2(0, ButtonsBottom));
         popup.closeButton = close;
+        MainButton.Mark(close);
     }
 
     private static void BuildYesNo(SceneObject root, PopupLook look)
@@ -74,6 +75,7 @@ public static class PopupTemplates
         popup.closeButton = no;
         popup.noButtonText = noLabel;
         popup.yesButton = yes;
+        MainButton.Mark(yes);
         popup.yesButtonText = yesLabel;
     }
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Engine.Raylib.Tests.UI;
 
-/// <summary>Drives the real X pointer with xdotool, so a test goes through the window's own mouse handling.</summary>
+/// <summary>Drives the real X pointer and keyboard with xdotool, so a test goes through the window's own mouse and key handling.</summary>
 internal static class PointerDriver
 {
     public static bool IsAvailable =>
@@ -40,6 +40,14 @@ internal static class PointerDriver
     {
         Run("windowraise", window);
         Run("mousemove", "--window", window, x.ToString(), y.ToString());
+    }
+
+    /// <summary>Types the key named <paramref name="key"/> (an X key name: "Return", "Right") into the window, raised and given the focus first.</summary>
+    public static void Key(string window, string key)
+    {
+        Run("windowraise", window);
+        Run("windowfocus", window);
+        Run("key", key);
     }
 
     public static void Press() => Run("mousedown", "1");
