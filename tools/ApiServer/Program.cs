@@ -14,7 +14,7 @@ namespace ApiServer;
 /// </summary>
 public static class Program
 {
-    public const string InitialKeyVariable = "NIMBO_API_INITIAL_KEY";
+    public const string InitialKeyVariable = NetworkConfigFile.InitialKeyVariable;
     public const string DatabaseVariable = "NIMBO_API_DATABASE";
 
     public const string Usage = """
@@ -161,15 +161,7 @@ public static class Program
     }
 
     /// <summary>The initialSharedKey of the VM entry in the configuration shipped beside the server.</summary>
-    private static string KeyOfClientConfiguration()
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "content", "Resources", "Nimbo.Network.Config.json");
-        using var document = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        foreach (var entry in document.RootElement.GetProperty("settingList").EnumerateArray())
-            if (entry.GetProperty("networkType").GetString() == "VM")
-                return entry.GetProperty("initialSharedKey").GetString() ?? "";
-        throw new InvalidDataException($"{path} has no VM entry");
-    }
+    private static string KeyOfClientConfiguration() => NetworkConfigFile.InitialSharedKey(NetworkConfigFile.NextTo(AppContext.BaseDirectory));
 
     private static int Fail(string reason)
     {
