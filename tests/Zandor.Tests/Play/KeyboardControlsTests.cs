@@ -150,6 +150,26 @@ public class KeyboardControlsTests
     }
 
     [Fact]
+    public void While_a_text_field_has_the_focus_the_keys_type_into_it_and_play_nothing()
+    {
+        using var play = new PlayHost();
+        Assert.True(play.RunToTitle());
+        var canvas = Engine.UI.UiFactory.CreateCanvas("Tool", new System.Numerics.Vector2(1080, 1920), sortingOrder: 100);
+        var field = Engine.UI.UiFactory.CreateInputField("Filter", canvas.Transform);
+        field.ActivateInputField();
+        play.Host.RunFrames(2);
+        Assert.True(field.IsFocused);
+
+        foreach (var key in new[] { KeyCode.D, KeyCode.Space, KeyCode.M, KeyCode.F11 }) Press(play, key);
+        play.Host.RunFrames(30);
+
+        Assert.Equal(0f, Player.TargetMaterialRate);
+        Assert.Equal(GameState.Title, PlayHost.Model.State);
+        Assert.False(SoundManager.Instance!.IsMute);
+        Assert.False(AppWindow.FullScreen);
+    }
+
+    [Fact]
     public void F11_asks_the_window_for_full_screen_and_back()
     {
         using var play = new PlayHost();
