@@ -230,11 +230,22 @@ public sealed class Redmine : SingletonClass<Redmine>
             request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
             if (connection.AccessKey.Length > 0) request.Headers.Add(AccessKeyHeader, connection.AccessKey);
             if (body != null) request.Content = new StringContent(body, new UTF8Encoding(false), "application/json");
+            // the whole exchange has the time-out: the client's own covers it up to the headers only
+            using var deadline = new CancellationTokenSource(connection.Config.Timeout);
             // headers first, then the body read by hand: buffering it whole would take whatever the server sends
             using var response = client.Send(request, HttpCompletionOption.ResponseHeadersRead);
-            if (!TryReadText(response.Content, limit, out var text))
+            string text;
+            try
             {
-                error = $"{method} {Describe(address)}: the answer is larger than {limit} bytes (the setting maxAnswerBytes): refused.";
+                if (!TryReadText(response.Content, limit, deadline.Token, out text))
+                {
+                    error = $"{method} {Describe(address)}: the answer is larger than {limit} bytes (the setting maxAnswerBytes): refused.";
+                    return false;
+                }
+            }
+            catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+            {
+                error = $"{method} {Describe(address)}: Timeout of {connection.Config.Timeout.TotalSeconds} seconds elapsed while the answer was read.";
                 return false;
             }
             if (!response.IsSuccessStatusCode)
@@ -268,16 +279,17 @@ public sealed class Redmine : SingletonClass<Redmine>
         return error.Length == 0;
     }
 
-    // reads at most limit + 1 bytes, so an endless answer costs no more than the limit
-    private static bool TryReadText(HttpContent content, int limit, out string text)
+    // reads at most limit + 1 bytes, so an endless answer costs no more than the limit; a blocking read
+    // could not be stopped at the deadline, so each read waits on the cancellable one
+    private static bool TryReadText(HttpContent content, int limit, CancellationToken deadline, out string text)
     {
         text = "";
         if (content.Headers.ContentLength > limit) return false;
-        using var stream = content.ReadAsStream();
+        using var stream = content.ReadAsStream(deadline);
         var buffer = new byte[Math.Min(limit + 1L, 81920)];
         using var body = new MemoryStream();
         int read;
-        while ((read = stream.Read(buffer, 0, (int)Math.Min(buffer.Length, limit + 1L - body.Length))) > 0)
+        while ((read = stream.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, limit + 1L - body.Length)), deadline).AsTask().GetAwaiter().GetResult()) > 0)
         {
             body.Write(buffer, 0, read);
             if (body.Length > limit) return false;

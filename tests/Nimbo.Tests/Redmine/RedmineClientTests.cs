@@ -51,6 +51,26 @@ public sealed class RedmineClientTests : IAsyncLifetime
         Assert.Contains("Timeout of 1 seconds", outcome.Error);
     }
 
+    [Fact]
+    public async Task Answer_that_stalls_after_its_headers_ends_at_the_time_out()
+    {
+        await using var stalling = new Engine.Testing.LoopbackServer();
+        stalling.Map("/issues.json", async context =>
+        {
+            context.Response.ContentLength = 1000;
+            await context.Response.Body.WriteAsync("{\"issues\":["u8.ToArray());
+            await context.Response.Body.FlushAsync();
+            using var either = CancellationTokenSource.CreateLinkedTokenSource(stalling.Stopping, context.RequestAborted);
+            await Task.Delay(Timeout.Infinite, either.Token).ContinueWith(_ => { }, TaskScheduler.Default);
+        });
+        stalling.Start();
+        var client = new RedmineClient(new RedmineConfig("http", new Uri(stalling.BaseUrl).Authority, 1, connectTimeoutSeconds: 1, timeoutSeconds: 1), Key);
+
+        var outcome = Outcome<TicketList>(client.GetTicketList);
+
+        Assert.EndsWith("/issues.json: Timeout of 1 seconds elapsed while the answer was read.", outcome.Error);
+    }
+
     [Theory]
     [InlineData("http", "tracker.example.com", "Refused to send the access key in clear text to http://tracker.example.com/")]
     [InlineData("ftp", "tracker.example.com", "is not an http or https address")]
