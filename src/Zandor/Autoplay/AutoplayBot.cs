@@ -89,8 +89,7 @@ public sealed class AutoplayBot : Component
     private void TapWhenShown(Button button)
     {
         var at = button.RectTransform.ScreenRect.Center;
-        // only what a finger there would press: the button takes input and nothing covers it
-        if (!button.IsInteractable() || EventSystem.Raycast(at)?.GetComponentInParent<Button>() != button)
+        if (!MainButton.CanPress(button))
         {
             shown = null;
             return;

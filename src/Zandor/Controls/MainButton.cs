@@ -27,13 +27,14 @@ public sealed class MainButton : Component
     {
         for (var i = shown.Count - 1; i >= 0; i--)
         {
-            var button = shown[i].GetComponent<Button>();
-            if (button != null && button.IsInteractable()
-                && EventSystem.Raycast(button.RectTransform.ScreenRect.Center)?.GetComponentInParent<Button>() == button)
-                return button;
+            if (shown[i].GetComponent<Button>() is { } button && CanPress(button)) return button;
         }
         return null;
     }
+
+    /// <summary>Whether a finger at the centre of <paramref name="button"/> would press it: it takes input and nothing covers it.</summary>
+    public static bool CanPress(Button button) =>
+        button.IsInteractable() && EventSystem.Raycast(button.RectTransform.ScreenRect.Center)?.GetComponentInParent<Button>() == button;
 
     protected override void OnEnable() => shown.Add(this);
 
