@@ -8,6 +8,7 @@ namespace ContentServer.Tests;
 public sealed class StaticContentServerTests : IAsyncLifetime
 {
     private readonly string root = Directory.CreateTempSubdirectory("content-server-").FullName;
+    private readonly StringWriter log = new();
     private StaticContentServer? server;
 
     public async Task InitializeAsync()
@@ -15,7 +16,12 @@ public sealed class StaticContentServerTests : IAsyncLifetime
         Directory.CreateDirectory(Path.Combine(root, "served", "AssetBundles", "Android"));
         File.WriteAllBytes(Path.Combine(root, "served", "AssetBundles", "Android", "CustomAndroidManifest"), [0x1f, 0x8b, 0, 1, 2]);
         File.WriteAllText(Path.Combine(root, "secret.txt"), "outside the folder");
-        server = await StaticContentServer.StartAsync(Path.Combine(root, "served"), "http://127.0.0.1:0");
+        File.WriteAllText(Path.Combine(root, "served", "inside.txt"), "inside the folder");
+        File.CreateSymbolicLink(Path.Combine(root, "served", "outside"), root);
+        File.CreateSymbolicLink(Path.Combine(root, "served", "leak.txt"), Path.Combine(root, "secret.txt"));
+        File.CreateSymbolicLink(Path.Combine(root, "served", "AssetBundles", "up"), "..");
+        File.CreateSymbolicLink(Path.Combine(root, "served", "alias.txt"), "inside.txt");
+        server = await StaticContentServer.StartAsync(Path.Combine(root, "served"), "http://127.0.0.1:0", TextWriter.Synchronized(log));
     }
 
     public async Task DisposeAsync()
@@ -51,6 +57,47 @@ public sealed class StaticContentServerTests : IAsyncLifetime
 
         Assert.DoesNotContain("outside the folder", answer);
         Assert.Matches(@"^HTTP/1\.1 (400|404)", answer);
+    }
+
+    [Theory]
+    [InlineData("/outside/secret.txt", null)]
+    [InlineData("/leak.txt", null)]
+    [InlineData("/AssetBundles/up/up/secret.txt", null)]
+    [InlineData("/AssetBundles/up/inside.txt", "inside the folder")]
+    [InlineData("/alias.txt", "inside the folder")]
+    public async Task A_symbolic_link_is_followed_only_while_it_stays_inside_the_folder(string path, string? served)
+    {
+        using var client = new HttpClient();
+
+        using var answer = await client.GetAsync(server!.Address + path);
+
+        if (served == null) Assert.Equal(HttpStatusCode.NotFound, answer.StatusCode);
+        else Assert.Equal(served, await answer.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task A_file_asked_for_as_a_folder_is_not_found_and_logged()
+    {
+        using var client = new HttpClient();
+
+        using var answer = await client.GetAsync(server!.Address + "/inside.txt/");
+
+        Assert.Equal(HttpStatusCode.NotFound, answer.StatusCode);
+        Assert.Contains("GET /inside.txt/ 404", log.ToString());
+    }
+
+    [Theory]
+    [InlineData("ftp://x", "not an http or https address")]
+    [InlineData("notaurl", "not an http or https address")]
+    [InlineData("http://127.0.0.1:99999", "not an http or https address")]
+    [InlineData("http://256.1.1.1:8080", "the host must be an IP address")]
+    [InlineData("http://example.test:8080", "the host must be an IP address")]
+    [InlineData("http://127.0.0.1:8080/sub", "scheme, host and port only")]
+    public async Task An_address_that_cannot_be_listened_on_is_refused(string url, string reason)
+    {
+        var error = await Assert.ThrowsAsync<ArgumentException>(() => StaticContentServer.StartAsync(Path.Combine(root, "served"), url));
+
+        Assert.Contains(reason, error.Message);
     }
 
     [Fact]

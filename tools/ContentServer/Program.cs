@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using ContentServer;
 
 const string Usage = "usage: ContentServer FOLDER [--url http://127.0.0.1:8080]";
@@ -25,17 +26,25 @@ if (folder == null)
     Console.Error.WriteLine(Usage);
     return 2;
 }
+if (ListenAddress.Problem(url) is { } badUrl)
+{
+    Console.Error.WriteLine($"error: {badUrl}");
+    return 2;
+}
 try
 {
     await using var server = await StaticContentServer.StartAsync(folder, url, Console.Out);
-    Console.WriteLine($"serving {Path.GetFullPath(folder)} at {server.Address}/ (Ctrl+C stops)");
-    var stop = new TaskCompletionSource();
-    Console.CancelKeyPress += (_, e) =>
+    Console.WriteLine($"serving {Path.GetFullPath(folder)} at {server.Address}/ (Ctrl+C or SIGTERM stops)");
+    var stop = new TaskCompletionSource<PosixSignal>(TaskCreationOptions.RunContinuationsAsynchronously);
+    void Stop(PosixSignalContext signal)
     {
-        e.Cancel = true;
-        stop.TrySetResult();
-    };
-    await stop.Task;
+        signal.Cancel = true; // the server is stopped below, in order
+        stop.TrySetResult(signal.Signal);
+    }
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+    var signal = await stop.Task;
+    Console.WriteLine($"stopping on {signal}");
     return 0;
 }
 catch (Exception e) when (e is DirectoryNotFoundException or IOException)
