@@ -17,14 +17,21 @@ public static class CodeWarmUp
     private static int started;
 
     /// <summary>
-    /// Starts compiling the methods of every type of <paramref name="assemblies"/>, in their order,
-    /// on a low-priority background thread, the first time it is called in the process; later calls
-    /// find the code compiled and do nothing.
+    /// Starts, on a low-priority background thread, <paramref name="rehearsal"/> (code run for
+    /// practice, reaching what preparing methods cannot, such as generic code), then compiling the
+    /// methods of every type of <paramref name="assemblies"/> in their order; the first time it is
+    /// called in the process, later calls find the code compiled and do nothing.
     /// </summary>
-    public static void StartOnce(params Assembly[] assemblies)
+    public static void StartOnce(Action rehearsal, params Assembly[] assemblies)
     {
         if (Interlocked.Exchange(ref started, 1) == 1) return;
-        new Thread(() => Run(assemblies)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Code warm-up" }.Start();
+        new Thread(() =>
+        {
+            // practice only: a rehearsal that fails leaves its code to its first real call
+            try { rehearsal(); }
+            catch (Exception e) { Console.Error.WriteLine($"warning: code warm-up: {e.Message}"); }
+            Run(assemblies);
+        }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Code warm-up" }.Start();
     }
 
     /// <summary>Compiles what it can of <paramref name="assemblies"/>; returns how many methods it prepared.</summary>

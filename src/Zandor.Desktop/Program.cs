@@ -45,7 +45,7 @@ public static class Program
         }
         // in the order first needed: the physics (its first steps come with the first stage), then the
         // game and what it stands on
-        CodeWarmUp.StartOnce(typeof(Jitter2.World).Assembly, typeof(GameScenes).Assembly, typeof(GameHost).Assembly, typeof(NimboDebug).Assembly,
+        CodeWarmUp.StartOnce(PhysicsRehearsal.Run, typeof(Jitter2.World).Assembly, typeof(GameScenes).Assembly, typeof(GameHost).Assembly, typeof(NimboDebug).Assembly,
             typeof(PlatformServices).Assembly, typeof(RaylibBackend).Assembly, typeof(R3.Observable).Assembly);
         try
         {

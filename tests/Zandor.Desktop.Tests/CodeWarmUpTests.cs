@@ -18,6 +18,13 @@ public sealed partial class CodeWarmUpTests
     }
 
     [Fact]
+    public void The_physics_rehearsal_runs_its_own_world_through_without_failing()
+    {
+        // a failure there would only be told as a warning by the warm-up and leave its code cold
+        PhysicsRehearsal.Run();
+    }
+
+    [Fact]
     public void What_cannot_be_prepared_alone_is_left_to_its_first_call()
     {
         // this assembly holds an open generic, a generic method, an abstract member and a native import (below)
