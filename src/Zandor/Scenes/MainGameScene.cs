@@ -28,14 +28,12 @@ public sealed class MainGameScene : SceneBase
             ?? throw new InvalidOperationException($"The scene \"{nameof(SceneName.MainGameUi)}\" has no {nameof(MainGameUiScene)}.");
         screens.Initialize(mainCamera);
         cameraManager.Initialize();
-        // the stage is set up over several frames while the curtain covers the screen, so that no one
-        // frame builds the field, draws it for the first time (uploading its meshes and textures),
-        // steps its physics for the first time, starts its components and sets up the character
+        // the stage is set up over three frames while the curtain covers the screen, so that no one
+        // frame builds, draws for the first time (uploading the new meshes and textures) and starts it all
         await Awaitable.NextFrameAsync(DestroyCancellationToken);
         fieldManager.Initialize(GameManager.Instance.UserSaveData.StageIndex);
-        await Awaitable.FramesAsync(2, DestroyCancellationToken);
-        playerController.Initialize();
         await Awaitable.NextFrameAsync(DestroyCancellationToken);
+        playerController.Initialize();
         // loaded while the title shows, so no effect's first play reads a file mid-stage
         SoundManager.Instance?.PreloadSE(Enum.GetNames<SE>());
 
