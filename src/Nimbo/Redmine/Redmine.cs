@@ -298,9 +298,12 @@ public sealed class Redmine : SingletonClass<Redmine>
         return true;
     }
 
-    /// <summary><paramref name="text"/> with every occurrence of the access key replaced by <see cref="MaskedKey"/>.</summary>
+    /// <summary>
+    /// <paramref name="text"/> with every occurrence of the access key replaced by <see cref="MaskedKey"/>,
+    /// in any letter case: the key is hexadecimal, and a server that echoes it upper-cased still gives it away.
+    /// </summary>
     public static string Masked(string text, string accessKey) =>
-        accessKey.Length == 0 ? text : text.Replace(accessKey, MaskedKey, StringComparison.Ordinal);
+        accessKey.Length == 0 ? text : text.Replace(accessKey, MaskedKey, StringComparison.OrdinalIgnoreCase);
 
     private static string ServerMessages(string text)
     {

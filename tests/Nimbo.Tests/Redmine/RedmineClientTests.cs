@@ -218,14 +218,15 @@ public sealed class RedmineClientTests : IAsyncLifetime
         echo.Map("/issues.json", context =>
         {
             context.Response.StatusCode = 422;
-            return context.Response.WriteAsync($$"""{"errors":["the key {{context.Request.Headers["X-Redmine-API-Key"]}} is not allowed here"]}""");
+            var key = context.Request.Headers["X-Redmine-API-Key"].ToString();
+            return context.Response.WriteAsync($$"""{"errors":["the key {{key}} is not allowed here","KEY={{key.ToUpperInvariant()}}"]}""");
         });
         echo.Start();
 
         var outcome = Outcome<TicketList>(Client("http", new Uri(echo.BaseUrl).Authority).GetTicketList);
 
-        Assert.EndsWith("422 Unprocessable Entity: the key **** is not allowed here", outcome.Error);
-        Assert.DoesNotContain(Key, outcome.Error);
+        Assert.EndsWith("422 Unprocessable Entity: the key **** is not allowed here; KEY=****", outcome.Error);
+        Assert.DoesNotContain(Key, outcome.Error, StringComparison.OrdinalIgnoreCase);
     }
 
     private static void WriteRedmineConfig(ConfiguredHost host, string keyFile)
