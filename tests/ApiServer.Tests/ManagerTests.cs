@@ -161,6 +161,12 @@ public class ManagerTests
         { "40001", "not gzip", ClientErrorType.FailedDecompress },
         { "10001", "not Base64", ClientErrorType.FailedDecrypt },
         { "80001", "not a JSON object", ClientErrorType.FailedParse },
+        { "30001", "not gzip", ClientErrorType.FailedDecompress },
+        { "70001", "hash under another key", ClientErrorType.InvalidResponseHash },
+        { "90001", "not Base64", ClientErrorType.FailedDecrypt },
+        // levels without a name go to the Warning handler
+        { "100001", "no hash header", ClientErrorType.InvalidResponseHash },
+        { "-20001", "not a JSON object", ClientErrorType.FailedParse },
         // the server reset the session but sealed its answer with the session's key: after the key
         // reset the client checks it with the initial key, so the hash fails
         { "80001", "sealed with the session key", ClientErrorType.InvalidResponseHash },
@@ -186,6 +192,22 @@ public class ManagerTests
         Assert.Single(bodies);
         // the reset the header asks for still happens before the body is read
         Assert.Equal(keyReset ? (ClientHarness.InitialKey, null) : (SessionKey, "session-1"), (client.Manager.Activity.SharedKey, client.Manager.Activity.SessionId));
+    }
+
+    [Fact]
+    public async Task AnAnswerThatFailsItsHashAfterARetryDoesNotTakeTheMessageOfTheAnswerBefore()
+    {
+        var answers = 0;
+        var (server, bodies) = await Scripted(context => Interlocked.Increment(ref answers) == 1
+            ? Answer("10001", message: "busy, try again")(context)
+            : Faulty("10001", "hash under another key", ClientHarness.InitialKey)(context));
+        await using var _ = server;
+        using var client = new ClientHarness(new Uri(server.BaseUrl).Authority, timeoutSeconds: 2, retryCount: 1);
+
+        var outcome = client.Run(new GateOpen());
+
+        Assert.Equal(2, bodies.Count);
+        Assert.Equal((ClientErrorType.InvalidResponseHash, ""), (outcome.Exception!.ClientErrorType, outcome.Exception.Message));
     }
 
     /// <summary>Registers a handler on every level that records its level's name and goes on.</summary>

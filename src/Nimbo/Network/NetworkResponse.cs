@@ -28,10 +28,12 @@ public sealed class NetworkResponse
         ArgumentNullException.ThrowIfNull(decoder);
         var data = HttpData.Share(response);
         Exception = CheckResultCode(errorText, data.GetHeaders());
+        CommandBase.ResponseBodyBase? decoded = null;
         try
         {
             if (Exception?.ErrorLevel == ErrorLevel.BreakSharedKey) NetworkManager.RefreshActivity();
             command.SetResponseBody(decoder.Decode(data));
+            decoded = command.ResponseBase;
         }
         catch (NetworkException e)
         {
@@ -41,7 +43,8 @@ public sealed class NetworkResponse
         {
             Exception = new NetworkException(ClientErrorType.FailedParse, e);
         }
-        if (Exception != null && command.ResponseBase != null) Exception.SetMessage(command.ResponseBase.Message ?? "");
+        // only this answer's own body gives the message, not one the command kept from an earlier answer
+        if (Exception != null && decoded != null) Exception.SetMessage(decoded.Message ?? "");
     }
 
     /// <summary>Why the request failed, or null for a success.</summary>
