@@ -69,7 +69,7 @@ public static class ApiCheck
         ClientErrorType.FailedCompress or ClientErrorType.CreateHash => "(the request could not be encoded)",
         ClientErrorType.InvalidResponseHeader => "(the answer has no numeric VURAZO_RESULT header: is this address an API server?)",
         ClientErrorType.InvalidResponseHash => $"(the answer's hash does not match this client's key: the server probably uses another initial shared key; start it with NIMBO_API_INITIAL_KEY set to the initialSharedKey of {NetworkConfig.ConfigName}.json)",
-        ClientErrorType.FailedDecompress => "(the answer body is not gzip)",
+        ClientErrorType.FailedDecompress => $"(the answer body is not gzip, or inflates past the maxResponseBytes of {NetworkConfig.ConfigName}.json)",
         ClientErrorType.FailedDecrypt => "(the answer body cannot be decrypted with this client's key)",
         ClientErrorType.FailedParse => "(the answer is not the JSON this command expects)",
         _ => failure.ErrorLevel switch
