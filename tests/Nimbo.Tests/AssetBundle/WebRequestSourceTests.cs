@@ -290,6 +290,28 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
+    public void The_stall_clock_counts_game_time_so_a_paused_game_times_no_download_out()
+    {
+        behaviours[Base + "c"] = async context =>
+        {
+            context.Response.ContentLength = 1000;
+            await context.Response.Body.FlushAsync();
+            await Task.Delay(Timeout.Infinite, server.Stopping);
+        };
+        fixture.Initialize();
+        fixture.Host.PacesExchanges = false; // the stall is counted in frames here, not waited for
+        AssetLoader.Loader!.Load<TextAsset>("c", "c", false, t => texts.Add(t.Text), e => errors.Add(e.ErrorType), (e, retry, critical, ignore) => ignore());
+
+        Time.TimeScale = 0;
+        fixture.Host.RunFrames(300); // five seconds of frames, more than twice the stall time-out
+        Assert.Empty(errors);
+
+        Time.TimeScale = 1;
+        fixture.Host.RunFrames(125);
+        Assert.Equal([ErrorType.Timeout], errors);
+    }
+
+    [Fact]
     public void A_slow_download_that_keeps_moving_never_times_out()
     {
         var bytes = File.ReadAllBytes(Path.Combine(fixture.PlatformFolder, "c"));
