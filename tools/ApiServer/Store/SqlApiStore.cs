@@ -16,6 +16,7 @@ public abstract class SqlApiStore : IApiStore
     public async Task<byte[]> Enter(string uuid, string newUserId, UserSecret secret, Reply reply)
     {
         await using var connection = await Connect();
+        using var turn = await WriteTurn();
         await using var transaction = await BeginWrite(connection);
         if (await Claim(connection, transaction, reply) is { } kept) return kept;
         var userId = await Rehash(connection, transaction, uuid, secret);
@@ -54,6 +55,7 @@ public abstract class SqlApiStore : IApiStore
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(keepAtMost, 1);
         await using var connection = await Connect();
+        using var turn = await WriteTurn();
         await using var transaction = await BeginWrite(connection);
         if (await Claim(connection, transaction, reply) is { } kept) return kept;
         // holding the user's row lets one login at a time trim that user's sessions
@@ -128,6 +130,9 @@ public abstract class SqlApiStore : IApiStore
 
     /// <summary>An open connection.</summary>
     protected abstract Task<DbConnection> Connect(CancellationToken cancellation = default);
+
+    /// <summary>Held for the whole of a write transaction; none by default: the database orders writers itself.</summary>
+    protected virtual Task<IDisposable?> WriteTurn() => Task.FromResult<IDisposable?>(null);
 
     /// <summary>A transaction that writes; on a busy database it waits rather than fails.</summary>
     protected abstract Task<DbTransaction> BeginWrite(DbConnection connection);

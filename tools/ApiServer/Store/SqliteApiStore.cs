@@ -20,6 +20,9 @@ public sealed class SqliteApiStore : SqlApiStore
 
     private readonly string connectionString;
 
+    /// <summary>One writer of this process at a time: they queue here instead of in SQLite's busy wait, which sleeps ever longer between tries.</summary>
+    private readonly SemaphoreSlim writer = new(1, 1);
+
     private SqliteApiStore(string path)
     {
         connectionString = new SqliteConnectionStringBuilder
@@ -57,7 +60,11 @@ public sealed class SqliteApiStore : SqlApiStore
         return store;
     }
 
-    public override void Dispose() => SqliteConnection.ClearAllPools();
+    public override void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        writer.Dispose();
+    }
 
     protected override async Task<DbConnection> Connect(CancellationToken cancellation = default)
     {
@@ -66,6 +73,12 @@ public sealed class SqliteApiStore : SqlApiStore
         // SQLite's own wait backs off in milliseconds, far finer than the driver's retry
         await Run(connection, null, $"PRAGMA busy_timeout = {BusySeconds * 1000}");
         return connection;
+    }
+
+    protected override async Task<IDisposable?> WriteTurn()
+    {
+        await writer.WaitAsync();
+        return new Turn(writer);
     }
 
     /// <summary>BEGIN IMMEDIATE: the write lock is taken at the start, so a transaction never fails half-way on a lock it cannot upgrade.</summary>
@@ -131,5 +144,10 @@ public sealed class SqliteApiStore : SqlApiStore
         command.Transaction = transaction;
         command.CommandText = sql;
         return command.ExecuteScalar();
+    }
+
+    private sealed class Turn(SemaphoreSlim writer) : IDisposable
+    {
+        public void Dispose() => writer.Release();
     }
 }
