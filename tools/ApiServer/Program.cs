@@ -156,7 +156,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or JsonException or InvalidDataException or KeyNotFoundException or InvalidOperationException)
         {
-            throw new StartupException($"no initial shared key: {e.Message}; set {InitialKeyVariable}");
+            throw new StartupException($"no initial shared key: {e.Message.TrimEnd('.')}; set {InitialKeyVariable}");
         }
     }
 

@@ -54,7 +54,7 @@ public sealed class SqliteApiStore : SqlApiStore
         }
         catch (SqliteException e)
         {
-            SqliteConnection.ClearAllPools();
+            store.Dispose();
             throw new StoreUnavailableException($"{path} cannot be used: {e.Message}", e);
         }
         return store;
