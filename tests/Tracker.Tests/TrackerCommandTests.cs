@@ -107,6 +107,21 @@ public sealed class TrackerCommandTests(RedmineServer server)
         Assert.EndsWith("403 Forbidden: key **** may not list members\n", refused.Error);
     }
 
+    [Fact]
+    public async Task A_listing_that_ends_early_prints_what_was_read_and_a_warning()
+    {
+        await using var tracker = new LoopbackServer();
+        tracker.Map("/issues.json", context => context.Response.WriteAsync(context.Request.Query["offset"] == "0"
+            ? """{"issues":[{"id":3,"status":{"id":1,"name":"New"},"subject":"kept"}],"total_count":5}"""
+            : """{"issues":[],"total_count":5}"""));
+        tracker.Start();
+
+        var (code, output, error) = Run(["list"], new Uri(tracker.BaseUrl).Authority, "any-key");
+
+        Assert.Equal((0, "#3\tNew\t-\tkept\n"), (code, output));
+        Assert.Equal("warning: The tracker's issues listing ended early: the page at offset 1 was empty (1 read of the 5 it reports).\n", error);
+    }
+
     private Ticket Read(int id)
     {
         Ticket? ticket = null;

@@ -32,6 +32,12 @@ internal sealed class TrackerCommand(TextWriter output, TextWriter error)
             output.Write(Usage);
             return 0;
         }
+        // the client's answers stay off the terminal, but a warning (a listing that ended early) is the user's to see
+        void Warn(Engine.LogEntry entry)
+        {
+            if (entry.Level == Engine.LogLevel.Warning) error.WriteLine(Redmine.Masked($"warning: {entry.Message}", this.accessKey));
+        }
+        Engine.Debug.Logged += Warn;
         try
         {
             var options = TrackerOptions.Parse(args);
@@ -70,6 +76,10 @@ internal sealed class TrackerCommand(TextWriter output, TextWriter error)
         catch (Exception e) when (e is IOException or InvalidDataException or Engine.ResourceNotFoundException)
         {
             Fail(e.Message);
+        }
+        finally
+        {
+            Engine.Debug.Logged -= Warn;
         }
         return 1;
     }

@@ -148,7 +148,8 @@ public sealed class Redmine : SingletonClass<Redmine>
         sslPolicyErrors == SslPolicyErrors.None;
 
     // A server whose reported total is never reached would be read forever: a page that brings nothing
-    // new, or a listing still going past the page limit, ends the reading with an error.
+    // new, or a listing still going past the page limit, ends the reading with an error; an empty page
+    // ends it with what was read and a warning.
     private bool TryFetchPages<TPage, TItem>(string format, string what, Func<TPage, TItem[]?> itemsOf, Func<TPage, int> totalOf, Func<TItem, int> idOf,
         out List<TItem> all, out string error)
         where TPage : new()
@@ -166,8 +167,14 @@ public sealed class Redmine : SingletonClass<Redmine>
             }
             if (!TryFetch(connection, Address(connection, format, connection.Config.ProjectId, PageSize, offset), null, out TPage page, out error)) return false;
             var items = itemsOf(page) ?? [];
-            // an empty page ends it: the listing shrank while it was read
-            if (items.Length == 0) return true;
+            if (items.Length == 0)
+            {
+                // the listing shrank while it was read: what was read is the listing, said on the console
+                if (all.Count < totalOf(page))
+                    Debug.LogWarning(Masked($"The tracker's {what} listing ended early: the page at offset {offset} was empty "
+                        + $"({all.Count} read of the {totalOf(page)} it reports).", connection.AccessKey));
+                return true;
+            }
             var before = all.Count;
             all.AddRange(items.Where(item => seen.Add(idOf(item))));
             if (all.Count == before)

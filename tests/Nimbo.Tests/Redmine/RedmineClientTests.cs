@@ -172,11 +172,22 @@ public sealed class RedmineClientTests : IAsyncLifetime
         });
         endless.Start();
         var client = new RedmineClient(new RedmineConfig("http", new Uri(endless.BaseUrl).Authority, 1, maxListPages: 5), Key);
+        var warnings = new List<string>();
+        void Collect(Engine.LogEntry entry)
+        {
+            if (entry.Level == Engine.LogLevel.Warning) warnings.Add(entry.Message);
+        }
+        Engine.Debug.Logged += Collect;
 
         var outcome = Outcome<TicketList>(client.GetTicketList);
 
+        Engine.Debug.Logged -= Collect;
         Assert.Equal(requests, endless.Hits("/issues.json"));
-        if (expected.Length == 0) Assert.Equal([1, 2], outcome.Result!.issues.Select(t => t.id));
+        if (expected.Length == 0)
+        {
+            Assert.Equal([1, 2], outcome.Result!.issues.Select(t => t.id));
+            Assert.Equal("The tracker's issues listing ended early: the page at offset 2 was empty (2 read of the 1000000 it reports).", Assert.Single(warnings));
+        }
         else Assert.EndsWith("The tracker's issues " + expected, outcome.Error);
     }
 
