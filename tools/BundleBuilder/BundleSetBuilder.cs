@@ -29,6 +29,8 @@ public static class BundleSetBuilder
                     throw new InvalidDataException($"Bundle \"{bundle.name}\" depends on \"{dependency}\", which the description does not have.");
         if (manifest.FindDependencyCycle() is { } cycle)
             throw new InvalidDataException($"The bundles depend on each other in a cycle: {string.Join(" -> ", cycle)}.");
+        if (manifest.LongestDependencyChain() is var chain && chain > AssetLoaderBase.MaxDependencyChain)
+            throw new InvalidDataException($"A chain of {chain} bundles each depends on the next; the loader refuses more than {AssetLoaderBase.MaxDependencyChain}.");
         if (description.platforms.Count == 0) throw new InvalidDataException("The description names no platform.");
 
         var written = new List<string>();

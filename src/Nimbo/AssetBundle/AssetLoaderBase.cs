@@ -14,6 +14,9 @@ namespace Nimbo.AssetBundle;
 /// </summary>
 public abstract class AssetLoaderBase : Component
 {
+    /// <summary>The most bundles a dependency chain of a manifest may have (a bundle, what it depends on, what that depends on, …).</summary>
+    public const int MaxDependencyChain = 100;
+
     private static ManifestLoadedDelegate? manifestLoadedEvent;
 
     // the error callbacks of the deferred requests that have one, so a release before the manifest still answers them
@@ -90,6 +93,13 @@ public abstract class AssetLoaderBase : Component
             if (manifest.FindDependencyCycle() is { } cycle)
             {
                 AssetBundleLog.Error($"Refused the manifest {address}: its bundles depend on each other in a ring: {string.Join(" -> ", cycle)}");
+                error?.Invoke(new AssetBundleException(ErrorType.Null));
+                return;
+            }
+            // the dependency walks recurse once a level: a chain that long is refused before any of them runs
+            if (manifest.LongestDependencyChain() is var chain && chain > MaxDependencyChain)
+            {
+                AssetBundleLog.Error($"Refused the manifest {address}: a chain of {chain} bundles each depends on the next, more than the {MaxDependencyChain} allowed");
                 error?.Invoke(new AssetBundleException(ErrorType.Null));
                 return;
             }

@@ -207,24 +207,58 @@ public sealed partial class CustomAssetBundleManifest
     /// </summary>
     public string[]? FindDependencyCycle()
     {
-        var done = new HashSet<string>(StringComparer.Ordinal);
-        var path = new List<string>();
-        foreach (var name in InfoDic.Keys)
-            if (FindCycle(name, done, path) is { } cycle) return cycle;
-        return null;
+        Explore(out var cycle);
+        return cycle;
     }
 
-    private string[]? FindCycle(string name, HashSet<string> done, List<string> path)
+    /// <summary>The number of bundles on the longest dependency chain (1 for a bundle without dependencies, 0 for an empty manifest); a cycle ends the count.</summary>
+    public int LongestDependencyChain() => Explore(out _);
+
+    /// <summary>
+    /// Walks the dependency graph depth first, bundles and their dependencies in stored order, with a
+    /// stack of its own rather than the call stack, so a manifest from a server with a chain of any
+    /// length cannot exhaust it. Stops at the first cycle; gives the longest chain met.
+    /// </summary>
+    private int Explore(out string[]? cycle)
     {
-        int onPath = path.IndexOf(name);
-        if (onPath >= 0) return [.. path.Skip(onPath), name];
-        if (done.Contains(name) || !InfoDic.TryGetValue(name, out var info)) return null;
-        path.Add(name);
-        foreach (var dependency in info.Dependencies ?? [])
-            if (FindCycle(dependency, done, path) is { } cycle) return cycle;
-        path.RemoveAt(path.Count - 1);
-        done.Add(name);
-        return null;
+        cycle = null;
+        var chain = new Dictionary<string, int>(StringComparer.Ordinal); // finished bundles: the longest chain from each
+        var path = new List<(string Name, string[] Dependencies, int Next)>();
+        var onPath = new HashSet<string>(StringComparer.Ordinal);
+        var longest = 0;
+        foreach (var root in InfoDic.Keys)
+        {
+            if (chain.ContainsKey(root)) continue;
+            path.Add((root, InfoDic[root].Dependencies ?? [], 0));
+            onPath.Add(root);
+            while (path.Count > 0)
+            {
+                var (name, dependencies, next) = path[^1];
+                if (next == dependencies.Length)
+                {
+                    var length = 1;
+                    foreach (var dependency in dependencies)
+                        if (chain.TryGetValue(dependency, out var below)) length = Math.Max(length, below + 1);
+                    chain[name] = length;
+                    longest = Math.Max(longest, length);
+                    onPath.Remove(name);
+                    path.RemoveAt(path.Count - 1);
+                    continue;
+                }
+                path[^1] = (name, dependencies, next + 1);
+                var child = dependencies[next];
+                if (onPath.Contains(child))
+                {
+                    var start = path.FindIndex(step => step.Name == child);
+                    cycle = [.. path.Skip(start).Select(step => step.Name), child];
+                    return longest;
+                }
+                if (chain.ContainsKey(child) || !InfoDic.TryGetValue(child, out var info)) continue;
+                path.Add((child, info.Dependencies ?? [], 0));
+                onPath.Add(child);
+            }
+        }
+        return longest;
     }
 
     private void Walk(string name, ICollection<string> set, bool store, HashSet<string> inProgress)

@@ -471,6 +471,31 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
         Assert.Null(AssetLoader.Loader!.Manifest);
     }
 
+    [Theory]
+    [InlineData(AssetLoaderBase.MaxDependencyChain, true)]
+    [InlineData(AssetLoaderBase.MaxDependencyChain + 1, false)]
+    [InlineData(200_000, false)]
+    public void A_manifest_whose_dependency_chain_is_too_long_is_refused_without_walking_it(int bundles, bool accepted)
+    {
+        var manifest = new CustomAssetBundleManifest();
+        for (var i = 0; i < bundles; i++) manifest.Add($"b{i}", i + 1 < bundles ? [$"b{i + 1}"] : [], Hash128.Compute($"b{i}"), 10, false);
+        var file = Path.Combine(fixture.Root, "chain");
+        manifest.Save(file);
+        behaviours[Base + "CustomAndroidManifest"] = context => context.Response.SendFileAsync(file);
+
+        AssetBundleException? failure = null;
+        var ready = false;
+        AssetLoader.Initialize(() => ready = true, e => failure = e);
+        fixture.RunUntil(() => ready || failure != null, "the manifest");
+
+        Assert.Equal(accepted, ready);
+        if (!accepted)
+        {
+            Assert.Equal(ErrorType.Null, failure!.ErrorType);
+            Assert.Contains(AssetBundleLog.Debug.Logs, l => l.Contains($"a chain of {bundles} bundles each depends on the next"));
+        }
+    }
+
     [Fact]
     public void A_deferred_request_whose_callback_throws_leaves_the_others_of_its_frame_answered()
     {
