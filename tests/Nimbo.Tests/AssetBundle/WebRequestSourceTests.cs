@@ -176,12 +176,7 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
                 context.Response.StatusCode = 404;
                 return context.Response.Body.WriteAsync("<html>gone</html>"u8.ToArray()).AsTask();
             },
-            "stall-at-0" => async context =>
-            {
-                context.Response.ContentLength = 1000;
-                await context.Response.Body.FlushAsync();
-                await Task.Delay(Timeout.Infinite, server.Stopping);
-            },
+            "stall-at-0" => StallAtZero,
             "stall-later" => async context =>
             {
                 context.Response.ContentLength = 1000;
@@ -221,12 +216,7 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
                 context.Response.StatusCode = 404;
                 return Task.CompletedTask;
             }
-            : async context =>
-            {
-                context.Response.ContentLength = 1000;
-                await context.Response.Body.FlushAsync();
-                await Task.Delay(Timeout.Infinite, server.Stopping);
-            };
+            : StallAtZero;
         var loader = AssetLoaderFromLegacyWeb.CreateInstance();
         var ready = false;
         loader.Initialize(() => ready = true, e => errors.Add(e.ErrorType));
@@ -271,12 +261,7 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
         zero.WriteManifest();
         var root = Path.Combine(zero.Root, "content", "StreamingAssets", "AssetBundles", "1.0.0", "Android");
         behaviours[Base + "CustomAndroidManifest"] = context => context.Response.SendFileAsync(Path.Combine(root, "CustomAndroidManifest"));
-        behaviours[Base + "c"] = async context =>
-        {
-            context.Response.ContentLength = 1000;
-            await context.Response.Body.FlushAsync();
-            await Task.Delay(Timeout.Infinite, server.Stopping);
-        };
+        behaviours[Base + "c"] = StallAtZero;
         AssetBundleUtil.ResourceServerAddress = server.BaseUrl + "/";
         zero.Initialize();
 
@@ -292,12 +277,7 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
     [Fact]
     public void The_stall_clock_counts_game_time_so_a_paused_game_times_no_download_out()
     {
-        behaviours[Base + "c"] = async context =>
-        {
-            context.Response.ContentLength = 1000;
-            await context.Response.Body.FlushAsync();
-            await Task.Delay(Timeout.Infinite, server.Stopping);
-        };
+        behaviours[Base + "c"] = StallAtZero;
         fixture.Initialize();
         fixture.Host.PacesExchanges = false; // the stall is counted in frames here, not waited for
         AssetLoader.Loader!.Load<TextAsset>("c", "c", false, t => texts.Add(t.Text), e => errors.Add(e.ErrorType), (e, retry, critical, ignore) => ignore());
@@ -402,12 +382,7 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
     [Fact]
     public void Headless_a_stalled_bundle_times_out_after_about_the_stall_time_out_of_wall_time()
     {
-        behaviours[Base + "c"] = async context =>
-        {
-            context.Response.ContentLength = 1000;
-            await context.Response.Body.FlushAsync();
-            await Task.Delay(Timeout.Infinite, server.Stopping);
-        };
+        behaviours[Base + "c"] = StallAtZero;
         fixture.Initialize();
         var clock = System.Diagnostics.Stopwatch.StartNew();
 
@@ -559,6 +534,14 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
         Assert.Contains(AssetBundleLog.Debug.Logs, l => l.Contains($"Cannot decode {asset} of d"));
         AssetLoader.UnloadAsset("d");
         Assert.Empty(AssetLoader.CachedAssetList!);
+    }
+
+    /// <summary>Announces a body, then sends none of it until the server stops.</summary>
+    private async Task StallAtZero(HttpContext context)
+    {
+        context.Response.ContentLength = 1000;
+        await context.Response.Body.FlushAsync();
+        await Task.Delay(Timeout.Infinite, server.Stopping);
     }
 
     private ErrorType InitializeFailure()
