@@ -218,7 +218,7 @@ public sealed class PlayerPrefsTests : EngineTest
         Assert.Equal(3, PlayerPrefs.GetInt("stage"));
     }
 
-    public static TheoryData<string> PastABound => ["file", "text", "key", "nested text"];
+    public static TheoryData<string> PastABound => ["file", "text", "key", "nested text", "file written back"];
 
     /// <summary>A file past one of the bounds; each could be read but not written back.</summary>
     private static string FilePast(string bound)
@@ -229,6 +229,8 @@ public sealed class PlayerPrefsTests : EngineTest
             "file" => "{\"stage\": 4}" + new string(' ', PlayerPrefs.MaxFileBytes),
             "text" => $"{{\"stage\": 4, \"name\": \"{longText}\"}}",
             "key" => $"{{\"stage\": 4, \"{longText}\": 1}}",
+            // within both bounds as read, but each "+" is written back escaped in six bytes
+            "file written back" => $"{{\"stage\": 4, {string.Join(", ", Enumerable.Range(0, 3).Select(i => $"\"plus {i}\": \"{new string('+', PlayerPrefs.MaxTextLength)}\""))}}}",
             _ => $"{{\"stage\": 4, \"names\": [{{\"n\": \"{longText}\"}}]}}",
         };
     }

@@ -191,8 +191,9 @@ public static class PlayerPrefs
 
     /// <summary>
     /// The preferences held in a file's bytes. Throws <see cref="InvalidDataException"/> for anything
-    /// that is not a JSON object of unique keys whose every text decodes, so that whatever is
-    /// returned reads and writes back unchanged.
+    /// that is not a JSON object of unique keys whose every text decodes, or that would not fit
+    /// <see cref="MaxFileBytes"/> once written back, so that whatever is returned reads and writes
+    /// back unchanged.
     /// </summary>
     internal static Dictionary<string, JsonElement> Parse(ReadOnlyMemory<byte> bytes)
     {
@@ -209,6 +210,10 @@ public static class PlayerPrefs
                 if (!result.TryAdd(property.Name, property.Value.Clone()))
                     throw new InvalidDataException($"the key \"{Printable(property.Name)}\" appears twice");
             }
+            // the file is written back with escapes ("+" as six bytes), so a file within the bound may not fit it again
+            var written = Serialize(result).Length;
+            if (written > MaxFileBytes)
+                throw new InvalidDataException($"written back it would take {written} bytes, more than the {MaxFileBytes} a preferences file may hold");
             return result;
         }
         catch (JsonException e)
