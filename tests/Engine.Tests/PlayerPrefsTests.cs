@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine.Tests.Support;
 
 namespace Engine.Tests;
@@ -189,6 +190,26 @@ public sealed class PlayerPrefsTests : EngineTest
         PlayerPrefs.SetInt("x", 1);
         PlayerPrefs.Save();
         Assert.True(File.Exists(PrefsPath));
+    }
+
+    [ImmutableFileFact]
+    public void An_unreadable_file_that_cannot_be_moved_stays_alone_and_no_save_replaces_it()
+    {
+        File.WriteAllText(PrefsPath, "{broken");
+        using (new ImmutableFile(PrefsPath))
+        {
+            for (var start = 0; start < 2; start++)
+            {
+                Restart();
+                PlayerPrefs.SetInt("stage", 2);
+                PlayerPrefs.Save();
+                Assert.Contains(Errors, e => e.Contains("nor moved aside"));
+                Assert.Contains("still in place", PlayerPrefs.SaveProblem);
+            }
+            // the move's copy of the file is not left beside it, start after start
+            Assert.Equal([PlayerPrefs.FileName], Directory.GetFiles(DataDirectory, PlayerPrefs.FileName + "*").Select(Path.GetFileName));
+        }
+        Assert.Equal("{broken", File.ReadAllText(PrefsPath));
     }
 
     [Fact]

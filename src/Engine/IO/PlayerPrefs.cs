@@ -286,8 +286,20 @@ public static class PlayerPrefs
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
         {
+            // a move that cannot rename copies and deletes, and leaves the copy when the delete is
+            // refused: the file stays where it is, and a copy on every start would pile up
+            if (File.Exists(path)) DeleteLeftover(aside);
             unreadableFileInPlace = true;
             Debug.LogError($"Preferences file {path} could not be read ({problem}) nor moved aside ({moveError.Message}); started with empty preferences.");
+        }
+    }
+
+    private static void DeleteLeftover(string aside)
+    {
+        try { File.Delete(aside); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Preferences: the copy {aside} of the unreadable file could not be removed ({e.Message}).");
         }
     }
 
