@@ -15,6 +15,8 @@ public class StartupTests
         { "folder that cannot be made", "the data folder /proc/nope cannot be used: " },
         { "api.db that is not a database", "api.db cannot be used: " },
         { "api.db cut short", "api.db cannot be used: " },
+        { "api.db cut to a few bytes", "api.db cannot be used: it is cut short (40 bytes" },
+        { "api.db damaged inside", "api.db cannot be used: the database is damaged (" },
         { "unreachable PostgreSQL", "PostgreSQL database nimbo at 127.0.0.1:PORT cannot be used: " },
         { "database setting that is no connection string", "the database setting is not a valid connection string" },
     };
@@ -45,7 +47,13 @@ public class StartupTests
                 await File.WriteAllTextAsync(Path.Combine(folder, SqliteApiStore.FileName), "not a database, but a note someone saved here\n");
                 break;
             case "api.db cut short":
-                await CutShortStore(folder);
+                await CutShortStore(folder, keep: length => length / 2);
+                break;
+            case "api.db cut to a few bytes":
+                await CutShortStore(folder, keep: _ => 40);
+                break;
+            case "api.db damaged inside":
+                await DamagedStore(folder);
                 break;
             case "unreachable PostgreSQL":
                 arguments = ["--database", $"Host=127.0.0.1;Port={free};Username=nimbo;Database=nimbo;Password=hunter2-secret"];
@@ -95,8 +103,24 @@ public class StartupTests
         Assert.Contains(server.Output, line => line.StartsWith("POST /user/login/ 200 0 ", StringComparison.Ordinal));
     }
 
-    /// <summary>A store with a few users whose file is then cut to half its length, as a full disk or a copy broken off leaves it.</summary>
-    private static async Task CutShortStore(string folder)
+    /// <summary>A store with a few users whose file is then cut short, as a full disk or a copy broken off leaves it.</summary>
+    private static async Task CutShortStore(string folder, Func<long, long> keep)
+    {
+        var path = await StoreWithUsers(folder);
+        using var file = new FileStream(path, FileMode.Open);
+        file.SetLength(keep(file.Length));
+    }
+
+    /// <summary>A store with a few users whose pages past the first few are overwritten, which the integrity check reports as many lines.</summary>
+    private static async Task DamagedStore(string folder)
+    {
+        var path = await StoreWithUsers(folder);
+        using var file = new FileStream(path, FileMode.Open);
+        file.Position = 8 * 4096;
+        file.Write(Enumerable.Repeat((byte)0xFF, 4 * 4096).ToArray());
+    }
+
+    private static async Task<string> StoreWithUsers(string folder)
     {
         using (var store = SqliteApiStore.Open(folder))
         {
@@ -106,7 +130,6 @@ public class StartupTests
         }
         var path = Path.Combine(folder, SqliteApiStore.FileName);
         Assert.False(File.Exists(path + "-wal"));
-        using var file = new FileStream(path, FileMode.Open);
-        file.SetLength(file.Length / 2);
+        return path;
     }
 }

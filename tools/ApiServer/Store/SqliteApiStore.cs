@@ -16,6 +16,12 @@ public sealed class SqliteApiStore : SqlApiStore
     /// <summary>How long a write waits for another process's write before it fails.</summary>
     private const int BusySeconds = 30;
 
+    /// <summary>The size of SQLite's file header: a file shorter than this but not empty is the start of a store cut off, which SQLite would take for a new one.</summary>
+    private const int HeaderBytes = 100;
+
+    /// <summary>The problems of a damaged file named in its start-up line; the check may list a hundred.</summary>
+    private const int ProblemsNamed = 3;
+
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private readonly string connectionString;
@@ -42,6 +48,8 @@ public sealed class SqliteApiStore : SqlApiStore
         {
             Directory.CreateDirectory(dataDirectory);
             ProtectFiles(path);
+            if (new FileInfo(path).Length is > 0 and < HeaderBytes and var length)
+                throw new StoreUnavailableException($"{path} cannot be used: it is cut short ({length} bytes, not even a database header)");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -104,7 +112,7 @@ public sealed class SqliteApiStore : SqlApiStore
         {
             // a damaged or foreign file fails here, at start, instead of in the middle of a request
             check.CommandText = "PRAGMA quick_check";
-            if (check.ExecuteScalar() is string verdict && verdict != "ok") throw new SqliteException($"the database is damaged ({verdict})", 11);
+            if (check.ExecuteScalar() is string verdict && verdict != "ok") throw new SqliteException($"the database is damaged ({OneLine(verdict)})", 11);
         }
         Execute(connection, null, "PRAGMA journal_mode = WAL");
         using var transaction = connection.BeginTransaction(deferred: false);
@@ -128,6 +136,13 @@ public sealed class SqliteApiStore : SqlApiStore
                 """);
         }
         transaction.Commit();
+    }
+
+    /// <summary>The first problems the check lists, on one line.</summary>
+    private static string OneLine(string verdict)
+    {
+        var problems = verdict.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(line => !line.StartsWith("***", StringComparison.Ordinal)).ToArray();
+        return string.Join("; ", problems.Take(ProblemsNamed)) + (problems.Length > ProblemsNamed ? $"; {problems.Length - ProblemsNamed} more" : "");
     }
 
     private static void Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql)
