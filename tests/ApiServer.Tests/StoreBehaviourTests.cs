@@ -80,6 +80,16 @@ public class StoreBehaviourTests(PostgresCluster cluster)
             Assert.Equal(1, await store.SessionCount("user-1"));
             Assert.NotNull(await store.SharedKeyOf("used", T0.AddMinutes(20), T0));
         },
+        ["a sweep removes every expired answer, however many a busy minute kept"] = async store =>
+        {
+            var keys = Enumerable.Range(0, 1100).Select(i => "k" + i).ToArray();
+            foreach (var group in keys.Chunk(keys.Length / 8))
+                await Task.WhenAll(group.Select(key => Task.Run(() => store.Enter("device-" + key, "user-" + key, Secret(1), Reply(key)))));
+            await store.Sweep(T0.AddMinutes(5), T0);
+
+            var left = await Task.WhenAll(keys.Select(key => store.ReplyTo(Key(key), T0)));
+            Assert.All(left, Assert.Null);
+        },
         ["concurrent entries of one new device make one user"] = async store =>
         {
             var answers = await Task.WhenAll(Enumerable.Range(0, 16).Select(i =>

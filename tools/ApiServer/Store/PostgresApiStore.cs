@@ -28,6 +28,9 @@ public sealed class PostgresApiStore : SqlApiStore
         """,
     ];
 
+    /// <summary>Rows one sweeping statement removes at most, so none holds many locks for long.</summary>
+    private const int SweepBatch = 1000;
+
     private readonly NpgsqlDataSource source;
 
     private PostgresApiStore(NpgsqlDataSource source) => this.source = source;
@@ -66,16 +69,20 @@ public sealed class PostgresApiStore : SqlApiStore
 
     public override void Dispose() => source.Dispose();
 
-    /// <summary>Removes in batches and skips rows a transaction holds, so two instances sweeping at once never wait on each other.</summary>
+    /// <summary>
+    /// Removes in batches and skips rows a transaction holds, so two instances sweeping at once never
+    /// wait on each other; batches follow one another until one comes back short, since a busy
+    /// server keeps more answers a minute than one batch holds.
+    /// </summary>
     public override async Task Sweep(DateTimeOffset now, DateTimeOffset idleSince)
     {
         await using var connection = await Connect();
-        await Run(connection, null, """
-            DELETE FROM replies WHERE reply_key IN (SELECT reply_key FROM replies WHERE expires <= @now LIMIT 1000 FOR UPDATE SKIP LOCKED)
-            """, ("@now", now.ToUnixTimeMilliseconds()));
-        await Run(connection, null, """
-            DELETE FROM sessions WHERE session_id IN (SELECT session_id FROM sessions WHERE last_used < @t LIMIT 1000 FOR UPDATE SKIP LOCKED)
-            """, ("@t", idleSince.ToUnixTimeMilliseconds()));
+        while (await Run(connection, null, """
+            DELETE FROM replies WHERE reply_key IN (SELECT reply_key FROM replies WHERE expires <= @now LIMIT @n FOR UPDATE SKIP LOCKED)
+            """, ("@now", now.ToUnixTimeMilliseconds()), ("@n", SweepBatch)) == SweepBatch) { }
+        while (await Run(connection, null, """
+            DELETE FROM sessions WHERE session_id IN (SELECT session_id FROM sessions WHERE last_used < @t LIMIT @n FOR UPDATE SKIP LOCKED)
+            """, ("@t", idleSince.ToUnixTimeMilliseconds()), ("@n", SweepBatch)) == SweepBatch) { }
     }
 
     protected override async Task<DbConnection> Connect(CancellationToken cancellation = default) =>
