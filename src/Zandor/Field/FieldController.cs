@@ -53,21 +53,24 @@ public sealed class FieldController : Component
     /// <summary>
     /// The obstacle whose material a character spanning <paramref name="back"/> to <paramref name="front"/>
     /// along z should have now: the one it is on or meets next, except that once it stands on a floor
-    /// obstacle and the next obstacle begins within <paramref name="lead"/> of its front, the next one,
-    /// because a change of material takes a moment and the next one must be met in the right one.
-    /// A wall or a door is never looked past: it must be met in its own material, whatever follows it.
+    /// obstacle and further obstacles begin within <paramref name="lead"/> of its front, one of those,
+    /// because a change of material takes a moment and they must be met in the right one: the nearest
+    /// wall or door among them (which knocks back the wrong material at once, even behind a short floor
+    /// obstacle), else the nearest (the goal, which takes either, is no wall). A wall or a door is
+    /// never looked past: it must be met in its own material, whatever follows it.
     /// </summary>
     public ObstacleControllerBase? ObstacleToMeet(float back, float front, float lead)
     {
         var current = ObstacleAhead(back);
         if (current is not { IsFloor: true } || current.NearZ > front) return current;
-        ObstacleControllerBase? next = null;
+        ObstacleControllerBase? next = null, block = null;
         foreach (var obstacle in obstacles)
         {
-            if (!InTheWay(obstacle) || obstacle.NearZ <= current.NearZ) continue;
+            if (!InTheWay(obstacle) || obstacle.NearZ <= current.NearZ || obstacle.NearZ > front + lead) continue;
             if (next == null || obstacle.NearZ < next.NearZ) next = obstacle;
+            if (obstacle is { IsFloor: false, PassingMaterial: not null } && (block == null || obstacle.NearZ < block.NearZ)) block = obstacle;
         }
-        return next != null && next.NearZ <= front + lead ? next : current;
+        return block ?? next ?? current;
     }
 
     private static bool InTheWay(ObstacleControllerBase obstacle) => !obstacle.IsDestroyed && obstacle.collider.Enabled;

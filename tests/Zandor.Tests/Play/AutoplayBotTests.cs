@@ -15,6 +15,10 @@ public sealed class AutoplayBotTests : IDisposable
     [InlineData("""{ "kind": "wall", "length": 0.3 }, { "kind": "door", "length": 0.2 }, { "kind": "wall", "length": 0.3 }""")]
     [InlineData("""{ "kind": "water", "length": 12 }, { "kind": "door" }, { "kind": "glass", "length": 12 }, { "kind": "wall" }""")]
     [InlineData("""{ "kind": "grill", "length": 0.5 }, { "kind": "door" }, { "kind": "grill", "length": 0.5 }""")]
+    // standing on one short floor obstacle the character already reaches the door behind the next
+    [InlineData("""{ "kind": "water", "length": 0.5 }, { "kind": "door" }, { "kind": "water", "length": 0.5 }, { "kind": "door" }""")]
+    [InlineData("""{ "kind": "grill", "length": 0.5 }, { "kind": "door" }, { "kind": "grill", "length": 0.5 }, { "kind": "door" }""")]
+    [InlineData("""{ "kind": "glass", "length": 1 }, { "kind": "grill", "length": 0.5 }, { "kind": "wall", "length": 0.3 }""")]
     [InlineData("""{ "kind": "glass", "length": 1 }, { "kind": "water", "length": 0.5 }, { "kind": "glass", "length": 1 }, { "kind": "grill", "length": 0.5 }""")]
     public void The_bot_clears_the_tightest_layouts_recovering_from_a_knock_back_by_changing_in_flight(string pieces)
     {
