@@ -18,6 +18,13 @@ public static class StageBuilder
     private const float PitDepth = 3f;
     private const float ItemHeight = 0.55f;
 
+    /// <summary>
+    /// Seconds a door the slime went through waits before its bars fade. The camera follows from
+    /// behind, so a passed door stands between it and the character; the bars begin to clear at once
+    /// and are gone before the character meets an obstacle on the shortest floor behind them.
+    /// </summary>
+    public const float PassedDoorFadeDelay = 0f;
+
     public static Template CreateTemplate(string name, StageLayout layout, StagePalette palette) =>
         new(name, root => Build(root, layout, palette));
 
@@ -237,6 +244,7 @@ public static class StageBuilder
         var shape = palette.Shape("Bars", door.Transform, Vector3.Zero, bars.Build("Door bars"), palette.DoorBar);
         door.meshRenderer = shape.GetComponent<MeshRenderer>()!;
         door.semiTransparentMaterial = palette.DoorBarFading;
+        door.fadeOutDelay = PassedDoorFadeDelay;
         foreach (var side in new[] { -1f, 1f })
             palette.Box("Post", door.Transform, new Vector3(side * (HalfWidth + 0.12f), height / 2 + 0.1f, length / 2), new Vector3(0.24f, height + 0.2f, length + 0.1f), palette.GrillBar);
         door.effectObj = Effect(door.Transform, palette.DoorSplash, new Vector3(0, 0.8f, length));

@@ -184,6 +184,7 @@ public class ObstacleTests
     {
         using var f = new FieldFixture("""{ "kind": "floor", "length": 3 }, { "kind": "door" }, { "kind": "floor", "length": 4 }, { "kind": "goal" }""", material);
         var door = f.Obstacle<DoorGrillObstacleController>();
+        door.fadeOutDelay = 1; // the delay as constructed: the door stays as it was until then
         var knocks = 0;
         var wasBack = false;
         using var _ = f.Player.FixedUpdateAsObservable().Subscribe(_ =>
@@ -235,7 +236,7 @@ public class ObstacleTests
         var passedAt = f.Seconds;
 
         Assert.True(f.RunUntil(() => door.material != null, 1.2f));
-        Assert.InRange(f.Seconds - passedAt, 0.98f, 1.06f);
+        Assert.InRange(f.Seconds - passedAt, door.fadeOutDelay - 0.02f, door.fadeOutDelay + 0.06f);
         var alphas = new List<float>();
         for (var i = 0; i < 30; i++)
         {
@@ -246,6 +247,23 @@ public class ObstacleTests
         Assert.InRange(alphas[12], 0.45f, 0.6f);
         Assert.Equal(0f, alphas[^1]);
         Assert.Equal(alphas.OrderByDescending(a => a), alphas);
+    }
+
+    [Fact]
+    public void A_passed_door_stands_in_front_of_the_camera_but_its_bars_are_gone_when_the_slime_meets_a_wall_on_the_shortest_floor_behind_it()
+    {
+        var layout = StageReader.Parse("test.json", """
+            { "name": "Test", "pieces": [ { "kind": "floor", "length": 3 }, { "kind": "door" }, { "kind": "floor", "length": 0.8 },
+              { "kind": "wall" }, { "kind": "floor", "length": 4 }, { "kind": "goal" } ] }
+            """);
+        using var f = new FieldFixture(() => StageBuilder.CreateTemplate("Test field", layout, new StagePalette()), walkSpeed: PlayerTemplate.WalkSpeed);
+        var door = f.Obstacle<DoorGrillObstacleController>();
+
+        // the slime goes through the door and is knocked back by the wall behind it
+        Assert.True(f.RunUntil(() => !door.collider.Enabled, 2));
+        Assert.True(f.RunUntil(() => f.PlayerBody.Velocity.Z < -0.5f, 1));
+
+        Assert.Equal(0f, door.material!.GetFloat(door.shaderAlphaProperty));
     }
 
     [Theory]
