@@ -171,7 +171,7 @@ public static class MainGameUiBuilder
     private static void HintPill(UiLook look, Transform parent, Vector2 anchor, float alpha)
     {
         var pill = look.Panel("Hint", parent, new Color(1f, 1f, 1f, 0.85f * alpha));
-        Fit(pill.RectTransform, anchor, new Vector2(820, 116));
+        Fit(pill.RectTransform, anchor, new Vector2(960, 116));
         var text = UiFactory.CreateText("Label", pill.Transform, TextManager.Get(GameTexts.Hint), 58, TextAnchor.MiddleCenter, UiLook.Ink with { A = alpha });
         text.Wrap = false;
         text.RectTransform.Stretch();

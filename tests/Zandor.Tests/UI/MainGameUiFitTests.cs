@@ -47,8 +47,8 @@ public sealed class MainGameUiFitTests
         (string Name, float X, float Y, float W, float H)[] before =
         [
             ("Title Logo", 40, 1280, 1000, 320), ("Title Tagline", 90, 1204.8f, 900, 100), ("Title Stage", 320, 1080, 440, 120),
-            ("Title Hint", 130, 523.2f, 820, 116), ("Title StartButton", 200, 282.2f, 680, 210),
-            ("InGame Progress", 130, 1655.8f, 820, 130), ("InGame Stage", 240, 1610, 600, 80), ("InGame Hint", 130, 207.5f, 820, 116),
+            ("Title Hint", 60, 523.2f, 960, 116), ("Title StartButton", 200, 282.2f, 680, 210),
+            ("InGame Progress", 130, 1655.8f, 820, 130), ("InGame Stage", 240, 1610, 600, 80), ("InGame Hint", 60, 207.5f, 960, 116),
             ("Result Stars", 90, 1341.6f, 900, 200), ("Result Banner", 40, 1092, 1000, 240),
             ("Result NextButton", 220, 326.8f, 640, 200), ("Result RetryButton", 220, 326.8f, 640, 200),
         ];
