@@ -9,8 +9,11 @@ namespace Engine.Raylib.Pacing;
 /// </summary>
 public sealed class FramePacer(IFrameClock clock)
 {
-    /// <summary>How many periods a frame may fall behind before the deadlines start again from now.</summary>
-    public const int StallFrames = 3;
+    /// <summary>
+    /// How many periods the frames may fall behind before the deadlines start again from now: a
+    /// tenth of a second at 60 fps, so a run of slow frames is made up but a real stall is not raced after.
+    /// </summary>
+    public const int StallFrames = 6;
 
     /// <summary>The part of a wait left to spinning rather than sleeping, in milliseconds.</summary>
     public const double SpinMilliseconds = 2;

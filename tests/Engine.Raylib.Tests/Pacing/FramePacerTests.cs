@@ -73,6 +73,19 @@ public sealed class FramePacerTests
     }
 
     [Fact]
+    public void A_run_of_slow_frames_less_than_a_tenth_of_a_second_behind_is_made_up_too()
+    {
+        var clock = new FakeClock(0);
+        var pacer = new FramePacer(clock) { FrameRate = 60 };
+
+        // eight frames of 28 ms fall 90 ms behind; quick ones then bring the starts back onto the grid
+        double[] work = [.. Enumerable.Repeat(28.0, 8), .. Enumerable.Repeat(5.0, 20), .. Enumerable.Repeat(11.0, 10)];
+        var starts = FrameStarts(pacer, clock, work);
+
+        for (var i = starts.Length - 10; i < starts.Length; i++) Assert.InRange(starts[i] - i * Period, 0, FakeClock.SpinStep);
+    }
+
+    [Fact]
     public void After_a_long_stall_the_deadlines_start_again_from_its_end()
     {
         var clock = new FakeClock(0);
