@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.IO.Compression;
+using System.IO.Hashing;
 using Engine.Rendering;
 
 namespace Engine.Testing;
@@ -24,6 +26,36 @@ public static class DamagedPngs
         BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
         BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
         return png;
+    }
+
+    /// <summary>
+    /// A real 16x16 PNG whose image data is replaced by a stream of <paramref name="inflated"/> zero
+    /// bytes: a few kilobytes that inflate to far more than a 16x16 image needs.
+    /// </summary>
+    public static byte[] InflatingTo(int inflated)
+    {
+        var png = Sound();
+        using var compressed = new MemoryStream();
+        using (var zlib = new ZLibStream(compressed, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var zeros = new byte[64 * 1024];
+            for (var left = inflated; left > 0; left -= zeros.Length) zlib.Write(zeros, 0, Math.Min(left, zeros.Length));
+        }
+        var idat = IdatOffset(png);
+        using var result = new MemoryStream();
+        result.Write(png, 0, idat);
+        var header = new byte[8];
+        BinaryPrimitives.WriteUInt32BigEndian(header, (uint)compressed.Length);
+        "IDAT"u8.CopyTo(header.AsSpan(4));
+        result.Write(header);
+        result.Write(compressed.GetBuffer(), 0, (int)compressed.Length);
+        var crc = new Crc32();
+        crc.Append(header.AsSpan(4));
+        crc.Append(compressed.GetBuffer().AsSpan(0, (int)compressed.Length));
+        BinaryPrimitives.WriteUInt32BigEndian(header, crc.GetCurrentHashAsUInt32());
+        result.Write(header, 0, 4);
+        result.Write(png.AsSpan(png.Length - 12)); // the end chunk
+        return result.ToArray();
     }
 
     private static byte[] Sound()

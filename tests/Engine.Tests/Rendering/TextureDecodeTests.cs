@@ -29,6 +29,7 @@ public sealed class TextureDecodeTests
         { "an image data chunk claiming 2 GB", DamagedPngs.ChunkClaimingGigabytes(), "a chunk claims 2147483632 bytes" },
         { "a header claiming 8000 x 8000", DamagedPngs.Claiming(8000, 8000), "more than 16777216 pixels" },
         { "a header claiming 4000 x 4000 over 16 x 16 of data", DamagedPngs.Claiming(4000, 4000), "cannot hold a 4000x4000 image" },
+        { "a 16 x 16 header over image data inflating to 16 MB", DamagedPngs.InflatingTo(16 << 20), "inflates to more than the" },
     };
 
     [Theory]
