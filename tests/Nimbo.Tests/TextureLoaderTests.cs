@@ -33,6 +33,7 @@ public sealed class TextureLoaderTests : IAsyncLifetime, IDisposable
         server.Map("/text.png", context => context.Response.Body.WriteAsync("just text"u8.ToArray()).AsTask());
         server.Map("/truncated.png", context => context.Response.Body.WriteAsync(DamagedPngs.Truncated()).AsTask());
         server.Map("/chunk-claiming-gigabytes.png", context => context.Response.Body.WriteAsync(DamagedPngs.ChunkClaimingGigabytes()).AsTask());
+        server.Map("/inflating.png", context => context.Response.Body.WriteAsync(DamagedPngs.InflatingTo(4 << 20)).AsTask());
         server.Start();
         return Task.CompletedTask;
     }
@@ -111,6 +112,7 @@ public sealed class TextureLoaderTests : IAsyncLifetime, IDisposable
     [InlineData("/text.png", "not a PNG or JPEG")]
     [InlineData("/truncated.png", "could not be decoded")]
     [InlineData("/chunk-claiming-gigabytes.png", "could not be decoded")]
+    [InlineData("/inflating.png", "inflates to more than")]
     public void An_answer_that_is_not_a_good_image_goes_to_the_error_callback_and_is_not_stored(string path, string reason)
     {
         Run(() => TextureLoader.LoadTextureOnCache(server.Url(path), "answer.png", "v1", textures.Add, errors.Add));

@@ -36,7 +36,8 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
         fixture.Bundle("d", [], writer => writer
             .AddAsset("garbage", "Texture2D", "not an image"u8.ToArray())
             .AddAsset("truncated", "Texture2D", DamagedPngs.Truncated())
-            .AddAsset("chunk-claiming-gigabytes", "Texture2D", DamagedPngs.ChunkClaimingGigabytes()));
+            .AddAsset("chunk-claiming-gigabytes", "Texture2D", DamagedPngs.ChunkClaimingGigabytes())
+            .AddAsset("inflating", "Texture2D", DamagedPngs.InflatingTo(4 << 20)));
         fixture.WriteManifest();
     }
 
@@ -519,6 +520,7 @@ public sealed class WebRequestSourceTests : IAsyncLifetime, IDisposable
     [InlineData("garbage")]
     [InlineData("truncated")]
     [InlineData("chunk-claiming-gigabytes")]
+    [InlineData("inflating")]
     public void An_asset_that_does_not_decode_fails_its_requester_releases_the_bundle_and_answers_the_other_waiter(string asset)
     {
         fixture.Initialize();
