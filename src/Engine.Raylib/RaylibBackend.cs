@@ -51,6 +51,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
             : WindowLayout.InitialSize(Screen.Width, Screen.Height);
         RL.InitWindow(width, height, options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        GraphicsDriverPin.KeepLoaded();
         try
         {
             // Raylib keeps the configuration flags of an earlier window in the process (they only add up)
