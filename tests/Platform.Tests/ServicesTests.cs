@@ -49,6 +49,35 @@ public class ServicesTests
         Directory.Delete(Path.GetDirectoryName(firstRunLog)!, recursive: true);
     }
 
+    [Fact]
+    public async Task A_call_made_on_a_worker_thread_after_its_run_has_ended_goes_to_that_run_only()
+    {
+        var later = new TaskCompletionSource();
+        Task call;
+        string firstRunLog;
+        using (var first = new PlatformFixture())
+        {
+            // started by the first run's code, as the analytics service's continuation is
+            call = Task.Run(async () =>
+            {
+                await later.Task;
+                EventAnalyticsService.LogEvent("Boot", "Boot", "Boot");
+            });
+            firstRunLog = ServiceLog.FilePath;
+        }
+
+        using var second = new PlatformFixture();
+        var heard = new List<string>();
+        ServiceLog.Recorded += (service, name) => { lock (heard) heard.Add($"{service} {name}"); };
+        later.SetResult();
+        await call;
+
+        lock (heard) Assert.Empty(heard);
+        Assert.Empty(ServiceLog.ReadAll());
+        Assert.Contains("\"Boot\"", File.ReadAllText(firstRunLog));
+        Directory.Delete(Path.GetDirectoryName(firstRunLog)!, recursive: true);
+    }
+
     [Theory]
     [InlineData("none", NetworkReachability.NotReachable)]
     [InlineData("wifi", NetworkReachability.ReachableViaLocalAreaNetwork)]

@@ -32,6 +32,12 @@ public static class ServiceLog
     // counts app starts, so a call that completes after its run has ended tells none of the next run's listeners
     private static int run;
 
+    // the app start whose code is running: flows into the tasks and continuations that code starts, so
+    // a call made on a worker thread after its run has ended still goes to that run's folder
+    private static readonly AsyncLocal<RunScope?> scope = new();
+
+    private sealed record RunScope(string Folder, int Run);
+
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
     /// <summary>Raised after each record with its service and event name, on the thread that made the call.</summary>
@@ -44,8 +50,11 @@ public static class ServiceLog
     /// Appends one record; an I/O failure is logged to the engine console, never thrown: once, until
     /// a record is written again, so a full disk does not add a warning to every call.
     /// </summary>
-    public static void Record(string service, string name, IReadOnlyDictionary<string, object?>? parameters = null) =>
-        RecordIn(Application.PersistentDataPath, CurrentRun, service, name, parameters);
+    public static void Record(string service, string name, IReadOnlyDictionary<string, object?>? parameters = null)
+    {
+        if (scope.Value is { } started) RecordIn(started.Folder, started.Run, service, name, parameters);
+        else RecordIn(Application.PersistentDataPath, CurrentRun, service, name, parameters);
+    }
 
     /// <summary>
     /// Appends one record to the log in <paramref name="folder"/>: for a call that completes later
@@ -92,10 +101,13 @@ public static class ServiceLog
         }
     }
 
-    /// <summary>Drops the listeners of <see cref="Recorded"/> (a fresh app start).</summary>
+    /// <summary>
+    /// Drops the listeners of <see cref="Recorded"/> (a fresh app start); the calling code, and what it
+    /// starts from here on, records into the current data folder as this run.
+    /// </summary>
     public static void Reset()
     {
         Recorded = null;
-        Interlocked.Increment(ref run);
+        scope.Value = new RunScope(Application.PersistentDataPath, Interlocked.Increment(ref run));
     }
 }
