@@ -34,7 +34,7 @@ public sealed class FullDataFolder : IDisposable
     private static bool TryMountFull(string path)
     {
         if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return false;
-        if (Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", path) != 0) return false;
+        if (SystemCommand.Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", path) != 0) return false;
         try
         {
             using var filler = new FileStream(System.IO.Path.Combine(path, "filler"), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
@@ -48,26 +48,10 @@ public sealed class FullDataFolder : IDisposable
         return true;
     }
 
-    private static int Run(string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        try
-        {
-            using var process = Process.Start(start)!;
-            process.WaitForExit();
-            return process.ExitCode;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return -1;
-        }
-    }
-
     public void Dispose()
     {
         // lazily, so a file still open somewhere does not keep the mount
-        if (IsMounted) Run("umount", "-l", Path);
+        if (IsMounted) SystemCommand.Run("umount", "-l", Path);
         try { Directory.Delete(Path, recursive: true); }
         catch (IOException) { }
     }
