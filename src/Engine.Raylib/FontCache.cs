@@ -8,8 +8,8 @@ namespace Engine.Raylib;
 /// The UI font: a TrueType font found on the system (through fontconfig where available), loaded at
 /// a base size with the glyphs the game asks for; Raylib's built-in font when none is found.
 /// Glyph sets grow on demand: asking for text with new characters rebuilds the atlas once, from
-/// the font file read the first time (it is several megabytes: reading it again would be the
-/// frame's biggest allocation).
+/// the font file read once, in the background from the cache's creation (it is several megabytes:
+/// reading it again would be the frame's biggest allocation).
 /// </summary>
 public sealed class FontCache : IDisposable
 {
@@ -24,7 +24,15 @@ public sealed class FontCache : IDisposable
     private Font font;
     private bool loaded;
 
-    public FontCache(string? fontPath = null) => path = fontPath ?? FindSystemFont();
+    // the file is read off the main thread from the start, so the frame that first draws text
+    // (the boot's) only builds the atlas
+    private readonly Task<byte[]>? reading;
+
+    public FontCache(string? fontPath = null)
+    {
+        path = fontPath ?? FindSystemFont();
+        if (path != null) reading = Task.Run(() => File.ReadAllBytes(path));
+    }
 
     /// <summary>The font with glyphs for every character of <paramref name="text"/> that the font has.</summary>
     public Font Get(string text)
@@ -63,7 +71,8 @@ public sealed class FontCache : IDisposable
             IndexGlyphs();
             return;
         }
-        fileData ??= File.ReadAllBytes(path);
+        // a failed read fails this load as a read here would
+        fileData ??= reading!.GetAwaiter().GetResult();
         fileType ??= Encoding.ASCII.GetBytes(Path.GetExtension(path).ToLowerInvariant() + "\0");
         if (codepointBuffer.Length < codepoints.Count) codepointBuffer = new int[codepoints.Count * 2];
         codepoints.CopyTo(codepointBuffer);

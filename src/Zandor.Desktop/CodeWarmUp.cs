@@ -17,21 +17,23 @@ public static class CodeWarmUp
     private static int started;
 
     /// <summary>
-    /// Starts, on a low-priority background thread, <paramref name="rehearsal"/> (code run for
-    /// practice, reaching what preparing methods cannot, such as generic code), then compiling the
-    /// methods of every type of <paramref name="assemblies"/> in their order; the first time it is
-    /// called in the process, later calls find the code compiled and do nothing.
+    /// Starts, for each lane on a low-priority background thread of its own, its rehearsal (code run
+    /// for practice, reaching what preparing methods cannot, such as generic code), then compiling
+    /// the methods of every type of its assemblies in their order; the first time it is called in
+    /// the process, later calls find the code compiled and do nothing. Lanes run side by side, so
+    /// code needed soon (the boot's) need not wait for code needed later (the first stage's).
     /// </summary>
-    public static void StartOnce(Action rehearsal, params Assembly[] assemblies)
+    public static void StartOnce(params (Action? Rehearsal, Assembly[] Assemblies)[] lanes)
     {
         if (Interlocked.Exchange(ref started, 1) == 1) return;
-        new Thread(() =>
-        {
-            // practice only: a rehearsal that fails leaves its code to its first real call
-            try { rehearsal(); }
-            catch (Exception e) { Console.Error.WriteLine($"warning: code warm-up: {e.Message}"); }
-            Run(assemblies);
-        }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Code warm-up" }.Start();
+        foreach (var (rehearsal, assemblies) in lanes)
+            new Thread(() =>
+            {
+                // practice only: a rehearsal that fails leaves its code to its first real call
+                try { rehearsal?.Invoke(); }
+                catch (Exception e) { Console.Error.WriteLine($"warning: code warm-up: {e.Message}"); }
+                Run(assemblies);
+            }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Code warm-up" }.Start();
     }
 
     /// <summary>Compiles what it can of <paramref name="assemblies"/>; returns how many methods it prepared.</summary>

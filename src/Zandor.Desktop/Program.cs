@@ -43,10 +43,15 @@ public static class Program
             Console.Error.WriteLine($"error: {noWindow}; run with --headless, or under xvfb-run");
             return 1;
         }
-        // in the order first needed: the physics (its first steps come with the first stage), then the
-        // game and what it stands on
-        CodeWarmUp.StartOnce(PhysicsRehearsal.Run, typeof(Jitter2.World).Assembly, typeof(GameScenes).Assembly, typeof(GameHost).Assembly, typeof(NimboDebug).Assembly,
-            typeof(PlatformServices).Assembly, typeof(RaylibBackend).Assembly, typeof(R3.Observable).Assembly);
+        // lanes side by side, so the boot's second frame (which runs the game, the framework, the
+        // engine and the platform services for the first time) finds most of them compiled; the
+        // physics is first needed with the first stage's field
+        CodeWarmUp.StartOnce(
+            (BootRehearsal.Run, [typeof(GameScenes).Assembly]),
+            (null, [typeof(GameHost).Assembly]),
+            (null, [typeof(NimboDebug).Assembly]),
+            (null, [typeof(PlatformServices).Assembly, typeof(RaylibBackend).Assembly, typeof(R3.Observable).Assembly]),
+            (PhysicsRehearsal.Run, [typeof(Jitter2.World).Assembly]));
         try
         {
             var code = Run(options, device);

@@ -37,6 +37,14 @@ public static class Resources
     public static T Load<T>(string name) where T : class =>
         (T)cache.GetOrAdd((name, typeof(T)), static key => LoadJson(key.Item1, key.Item2));
 
+    /// <summary>
+    /// Writes a new <paramref name="type"/> and reads it back with the options configuration assets
+    /// are read with, touching no file, so that the first real load of that type finds its reading
+    /// code built: for a warm-up off the main thread.
+    /// </summary>
+    public static void RehearseLoad(Type type) =>
+        JsonSerializer.Deserialize(JsonSerializer.Serialize(Activator.CreateInstance(type, nonPublic: true), type, configOptions), type, configOptions);
+
     /// <summary>Loads a configuration asset, or null when no such resource exists.</summary>
     public static T? TryLoad<T>(string name) where T : class =>
         Exists(name) ? Load<T>(name) : null;

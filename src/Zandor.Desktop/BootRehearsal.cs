@@ -1,0 +1,31 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Engine;
+using Nimbo.Network;
+
+namespace Zandor.Desktop;
+
+/// <summary>
+/// Code the boot's first frames run, run once for practice off the main thread before they need
+/// it: reading the network configuration, and writing a record of the kind the platform services'
+/// log writes when they start. It reads and writes no file and changes nothing the game sees; the
+/// serializer shares what it builds between option sets that are alike, so the real calls find it.
+/// </summary>
+public static class BootRehearsal
+{
+    // alike the services log's own options (an unlike set only loses the practice)
+    private static readonly JsonSerializerOptions serviceLogOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public static void Run()
+    {
+        Resources.RehearseLoad(typeof(NetworkConfig));
+        JsonSerializer.Serialize(new Dictionary<string, object?>
+        {
+            ["service"] = "rehearsal",
+            ["event"] = "init",
+            ["parameters"] = new Dictionary<string, object?> { ["count"] = 1, ["kind"] = "text", ["on"] = true, ["ratio"] = 0.5 },
+            ["time"] = DateTimeOffset.UtcNow.ToString("O"),
+            ["frame"] = 0,
+        }, serviceLogOptions);
+    }
+}
