@@ -23,6 +23,16 @@ public sealed class ManifestMutationTests
     public void Mutated_manifests_fail_cleanly_or_read_whole_without_a_crash_a_hang_or_outsized_allocation()
     {
         var outcomes = new int[2];
+        // the first read and the first refusal pay once for code and resources met for the first time,
+        // which the per-file bound below is not about
+        var valid = ManifestFiles.Gzip(Encode(["a", "b"], 1));
+        var damaged = (byte[])valid.Clone();
+        damaged[^9] ^= 0xFF;
+        foreach (var file in new[] { valid, ManifestFiles.Gzip([1, 0, 0, 0, 3]), damaged, valid[..^4] })
+        {
+            try { new CustomAssetBundleManifest().Load(file); }
+            catch (InvalidDataException) { }
+        }
         Gen.Select(ValidBody, Mutation.Array[1, 4], Gen.Bool).Sample((body, mutations, mutateCompressed) =>
         {
             var file = mutateCompressed ? Mutate(ManifestFiles.Gzip(body), mutations) : ManifestFiles.Gzip(Mutate(body, mutations));
