@@ -5,7 +5,6 @@ using Engine.UI;
 using Nimbo;
 using Platform.DevConsole;
 using Platform.Devices;
-using Platform.Settings;
 
 namespace Zandor.Desktop.Tests;
 
@@ -105,14 +104,7 @@ public sealed class DevToolsWindowTests() : WindowTestDriver("devtools")
     /// <summary>Starts the game on <paramref name="device"/> in a window and runs it to the title screen; gives the window's id when visible.</summary>
     private string Open(DeviceProfile device, string title, bool hidden)
     {
-        var id = OpenWindow(device, title, hidden, GameScenes.FirstScene, static () =>
-        {
-            var settings = new PlatformSettings();
-            settings.consent.answer = "allow";
-            PlatformSettings.Override(settings);
-            GameTemplates.Register();
-        }, static () => MainGameModel.Instance.State == GameState.Title && SequenceManager.Instance.CurrentScene != null);
-        Steps(60); // the curtain lifts
+        var id = OpenGameAtTitle(device, title, hidden);
         Assert.NotNull(DevConsole.View);
         return id;
     }

@@ -1,6 +1,5 @@
 using Engine.Raylib.Tests.UI;
 using Platform.Devices;
-using Platform.Settings;
 
 namespace Zandor.Desktop.Tests;
 
@@ -10,14 +9,7 @@ public sealed class KeyboardWindowTests() : WindowTestDriver("keyboard")
     [PointerFact]
     public void Real_keys_start_the_game_with_enter_and_turn_the_blob_to_metal_and_back_with_the_arrows()
     {
-        var id = OpenWindow(DeviceProfiles.Android, "keyboard-test", hidden: false, GameScenes.FirstScene, static () =>
-        {
-            var settings = new PlatformSettings();
-            settings.consent.answer = "allow";
-            PlatformSettings.Override(settings);
-            GameTemplates.Register();
-        }, static () => MainGameModel.Instance.State == GameState.Title && SequenceManager.Instance.CurrentScene != null);
-        Steps(60); // the curtain lifts
+        var id = OpenGameAtTitle(DeviceProfiles.Android, "keyboard-test", hidden: false);
         var model = MainGameModel.Instance;
 
         PointerDriver.Key(id, "Return");

@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Platform;
 using Platform.Devices;
+using Platform.Settings;
 
 namespace Zandor.Desktop.Tests;
 
@@ -51,6 +52,23 @@ public abstract class WindowTestDriver(string shotFolderName) : IDisposable
             if (!hidden) id ??= PointerDriver.FindWindow(title);
         }
         return id ?? (hidden ? "" : throw new InvalidOperationException($"window \"{title}\" not found"));
+    }
+
+    /// <summary>
+    /// Starts the game on <paramref name="device"/> in a window, the tracking consent answered, and runs it
+    /// until the title screen shows with the curtain lifted; gives the window's id when visible.
+    /// </summary>
+    protected string OpenGameAtTitle(DeviceProfile device, string title, bool hidden)
+    {
+        var id = OpenWindow(device, title, hidden, GameScenes.FirstScene, static () =>
+        {
+            var settings = new PlatformSettings();
+            settings.consent.answer = "allow";
+            PlatformSettings.Override(settings);
+            GameTemplates.Register();
+        }, static () => MainGameModel.Instance.State == GameState.Title && SequenceManager.Instance.CurrentScene != null);
+        Steps(60); // the curtain lifts
+        return id;
     }
 
     protected void Close()
