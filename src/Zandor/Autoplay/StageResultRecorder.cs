@@ -10,7 +10,8 @@ namespace Zandor;
 public sealed class StageResultRecorder : Component
 {
     private readonly List<StageResult> results = [];
-    private GameState lastState;
+    // unknown until the first frame: the model's state before the first stage means nothing
+    private GameState? lastState;
     private bool playing;
     private int stageNo;
     private double startTime;
@@ -33,7 +34,7 @@ public sealed class StageResultRecorder : Component
         var model = MainGameModel.Instance;
         var state = model.State;
         if (state == lastState) return;
-        // a stage starts from its title; the model's state before the first stage means nothing
+        // a stage starts from its title
         if (state == GameState.InGame && lastState == GameState.Title)
         {
             playing = true;
