@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Engine;
 
 namespace Nimbo;
@@ -93,8 +94,26 @@ public abstract class JsonSaveData<T>
         return Convert.ToBase64String([.. iv, .. cipher]);
     }
 
+    /// <summary>
+    /// Encodes a fresh record under a throwaway key and reads it back, touching nothing stored. Run
+    /// off the main thread before the first save or load, it leaves the first use's work (the
+    /// serializer's view of the record type, the cipher's set-up) done for the real one.
+    /// </summary>
+    public static void RehearseEncoding()
+    {
+        var keyText = Convert.ToHexString(RandomNumberGenerator.GetBytes(BlockByteSize / 2));
+        Read(new T().Encode(keyText), keyText);
+    }
+
     /// <summary>Reads a stored form; throws when it is not one made with <paramref name="keyText"/>.</summary>
     internal static T Decode(string stored, string keyText)
+    {
+        var record = Read(stored, keyText);
+        record.CheckLoaded();
+        return record;
+    }
+
+    private static T Read(string stored, string keyText)
     {
         var bytes = Encrypter.FromBase64(stored);
         if (bytes.Length < BlockByteSize)
@@ -103,9 +122,7 @@ public abstract class JsonSaveData<T>
         // the JSON text ends where the zero padding begins
         var end = Array.IndexOf(plain, (byte)0);
         var json = Encrypter.Utf8.GetString(plain, 0, end < 0 ? plain.Length : end);
-        var record = JsonUtility.FromJson<T>(json);
-        record.CheckLoaded();
-        return record;
+        return JsonUtility.FromJson<T>(json);
     }
 
     /// <summary>

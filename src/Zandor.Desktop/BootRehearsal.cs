@@ -7,9 +7,10 @@ namespace Zandor.Desktop;
 
 /// <summary>
 /// Code the boot's first frames run, run once for practice off the main thread before they need
-/// it: reading the network configuration, and writing a record of the kind the platform services'
-/// log writes when they start. It reads and writes no file and changes nothing the game sees; the
-/// serializer shares what it builds between option sets that are alike, so the real calls find it.
+/// it: reading the network configuration, encoding the two save records the first start writes,
+/// and writing a record of the kind the platform services' log writes when they start. It reads
+/// and writes no file and changes nothing the game sees; the serializer shares what it builds
+/// between option sets that are alike, so the real calls find it.
 /// </summary>
 public static class BootRehearsal
 {
@@ -19,6 +20,8 @@ public static class BootRehearsal
     public static void Run()
     {
         Resources.RehearseLoad(typeof(NetworkConfig));
+        NetworkSaveData.RehearseEncoding();
+        UserSaveData.RehearseEncoding();
         JsonSerializer.Serialize(new Dictionary<string, object?>
         {
             ["service"] = "rehearsal",

@@ -37,6 +37,23 @@ public class JsonSaveDataTests
     }
 
     [Fact]
+    public async Task ARehearsalOfTheEncodingRunsOffTheMainThreadAndStoresNothing()
+    {
+        // off the main thread, as the game runs it, and before any configuration is read: it needs none
+        await Task.Run(ProbeRecord.RehearseEncoding);
+        using var host = new ConfiguredHost(ConfiguredHost.Config());
+        new TextRecord { S = "kept" }.Save();
+        var stored = PlayerPrefs.GetString(TextRecord.SaveDataKey);
+
+        TextRecord.RehearseEncoding();
+
+        Assert.False(ProbeRecord.IsExist);
+        Assert.Equal(stored, PlayerPrefs.GetString(TextRecord.SaveDataKey));
+        Assert.Equal("kept", TextRecord.Load().S);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void TheStorageKeyIsBase64OfTheFullTypeName() =>
         Assert.Equal(Convert.ToBase64String(Encoding.UTF8.GetBytes("Nimbo.Tests.ProbeRecord")), ProbeRecord.SaveDataKey);
 
