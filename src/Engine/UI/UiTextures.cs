@@ -13,14 +13,19 @@ public static class UiTextures
     public static Texture2D RoundedSquare(string name, int size, float radius)
     {
         var texture = new Texture2D(size, size, name);
+        // written as bytes: a panel's corner texture can run to a quarter of a megabyte, made in the frame that first shows it
+        var pixels = texture.RawData;
+        pixels.Fill(255);
         for (var y = 0; y < size; y++)
+        {
+            var cy = Math.Clamp(y + 0.5f, radius, size - radius);
             for (var x = 0; x < size; x++)
             {
                 var cx = Math.Clamp(x + 0.5f, radius, size - radius);
-                var cy = Math.Clamp(y + 0.5f, radius, size - radius);
                 var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(cx, cy));
-                texture.SetPixel(x, y, new Color(1, 1, 1, Math.Clamp(radius - d + 0.5f, 0f, 1f)));
+                pixels[(y * size + x) * 4 + 3] = new Color(1, 1, 1, Math.Clamp(radius - d + 0.5f, 0f, 1f)).ToBytes().A;
             }
+        }
         texture.Apply();
         return texture;
     }

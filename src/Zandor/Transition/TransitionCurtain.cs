@@ -32,9 +32,18 @@ public static class TransitionCurtain
     private static readonly Color Slime = new(0.42f, 0.86f, 0.45f);
     private static readonly Color Metal = new(0.78f, 0.8f, 0.86f);
 
-    public static Template CreateTemplate() => new(TransitionManager.TemplateName, Build);
+    public static Template CreateTemplate()
+    {
+        // the pictures take most of a frame's arithmetic: they are drawn off the main thread from the
+        // template's registration on, long before the first scene change builds the curtain
+        var pictures = Task.Run(static () => new Pictures(Gradient(), Disc(64, 0.5f), Blob(256)));
+        return new(TransitionManager.TemplateName, root => Build(root, pictures.GetAwaiter().GetResult()));
+    }
 
-    private static void Build(SceneObject root)
+    /// <summary>The curtain's textures; made once per registration, shared by its copies, never changed.</summary>
+    private sealed record Pictures(Texture2D Gradient, Texture2D Shadow, Texture2D Blob);
+
+    private static void Build(SceneObject root, Pictures pictures)
     {
         var manager = root.AddComponent<TransitionManager>();
         var curtain = new SceneObject("Curtain", root.Transform);
@@ -47,12 +56,12 @@ public static class TransitionCurtain
         scaler.MatchWidthOrHeight = 0.5f;
         curtain.AddComponent<CanvasGroup>().Alpha = 0;
 
-        UiFactory.CreateImage("Background", curtain.Transform, Color.White, GradientSprite()).RectTransform.Stretch();
+        UiFactory.CreateImage("Background", curtain.Transform, Color.White, GradientSprite(pictures.Gradient)).RectTransform.Stretch();
 
-        var shadow = UiFactory.CreateImage("Shadow", curtain.Transform, new Color(0.05f, 0.05f, 0.15f, 0.35f), Sprite.Create(Disc(64, 0.5f)));
+        var shadow = UiFactory.CreateImage("Shadow", curtain.Transform, new Color(0.05f, 0.05f, 0.15f, 0.35f), Sprite.Create(pictures.Shadow));
         shadow.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 36), new Vector2(0, -38));
 
-        var blob = UiFactory.CreateImage(BlobPath, curtain.Transform, Color.White, Sprite.Create(Blob(256)));
+        var blob = UiFactory.CreateImage(BlobPath, curtain.Transform, Color.White, Sprite.Create(pictures.Blob));
         blob.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(240, 210), new Vector2(0, 80));
         blob.RectTransform.Pivot = new Vector2(0.5f, 0f);
         blob.RectTransform.AnchoredPosition = new Vector2(0, -25);
@@ -84,8 +93,12 @@ public static class TransitionCurtain
             .SetCurve(BlobPath, AnimatedProperty.LocalScaleY, blobScale);
     }
 
-    /// <summary>A vertical wash from dusk at the top to lagoon at the bottom, cut half a texel in so its ends do not bleed into each other.</summary>
-    private static Sprite GradientSprite()
+    /// <summary>The wash, cut half a texel in so its ends do not bleed into each other.</summary>
+    private static Sprite GradientSprite(Texture2D texture) =>
+        new(texture, new Rect(0.5f, 0.5f, 1, texture.Height - 1), name: texture.Name);
+
+    /// <summary>A vertical wash from dusk at the top to lagoon at the bottom.</summary>
+    private static Texture2D Gradient()
     {
         const int height = 256;
         var texture = new Texture2D(2, height, "Curtain gradient");
@@ -97,7 +110,7 @@ public static class TransitionCurtain
             texture.SetPixel(1, y, c);
         }
         texture.Apply();
-        return new Sprite(texture, new Rect(0.5f, 0.5f, 1, height - 1), name: texture.Name);
+        return texture;
     }
 
     /// <summary>
