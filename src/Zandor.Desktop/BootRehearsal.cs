@@ -1,5 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Engine;
 using Nimbo.Network;
 
@@ -8,9 +9,9 @@ namespace Zandor.Desktop;
 /// <summary>
 /// Code the boot's first frames run, run once for practice off the main thread before they need
 /// it: reading the network configuration, encoding the two save records the first start writes,
-/// and writing a record of the kind the platform services' log writes when they start. It reads
-/// and writes no file and changes nothing the game sees; the serializer shares what it builds
-/// between option sets that are alike, so the real calls find it.
+/// matching a pattern, and writing a record of the kind the platform services' log writes when
+/// they start. It reads and writes no file and changes nothing the game sees; the serializer
+/// shares what it builds between option sets that are alike, so the real calls find it.
 /// </summary>
 public static class BootRehearsal
 {
@@ -22,6 +23,8 @@ public static class BootRehearsal
         Resources.RehearseLoad(typeof(NetworkConfig));
         NetworkSaveData.RehearseEncoding();
         UserSaveData.RehearseEncoding();
+        // the device's performance grade is a pattern match; the first one builds the matcher's machinery
+        Regex.IsMatch("Rehearsal GPU 100", "^Rehearsal", RegexOptions.None, TimeSpan.FromSeconds(1));
         JsonSerializer.Serialize(new Dictionary<string, object?>
         {
             ["service"] = "rehearsal",

@@ -50,7 +50,7 @@ public static class Program
             (BootRehearsal.Run, [typeof(GameScenes).Assembly]),
             (null, [typeof(GameHost).Assembly]),
             (null, [typeof(NimboDebug).Assembly]),
-            (null, [typeof(PlatformServices).Assembly, typeof(RaylibBackend).Assembly, typeof(R3.Observable).Assembly]),
+            (ReactiveRehearsal.Run, [typeof(PlatformServices).Assembly, typeof(RaylibBackend).Assembly, typeof(R3.Observable).Assembly]),
             (PhysicsRehearsal.Run, [typeof(Jitter2.World).Assembly]));
         try
         {

@@ -25,10 +25,11 @@ public sealed partial class CodeWarmUpTests
     }
 
     [Fact]
-    public void The_boot_rehearsal_runs_through_without_failing()
+    public void The_boot_and_reactive_rehearsals_run_through_without_failing()
     {
         // the same holds for the boot's practice (a configuration type the serializer cannot make, say)
         BootRehearsal.Run();
+        ReactiveRehearsal.Run();
     }
 
     [Fact]
