@@ -8,8 +8,9 @@ namespace Engine.Raylib;
 /// The UI font: a TrueType font found on the system (through fontconfig where available), loaded at
 /// a base size with the glyphs the game asks for; Raylib's built-in font when none is found.
 /// Glyph sets grow on demand: asking for text with new characters rebuilds the atlas once, from
-/// the font file read once, in the background from the cache's creation (it is several megabytes:
-/// reading it again would be the frame's biggest allocation).
+/// the font file read once (it is several megabytes: reading it again would be the frame's biggest
+/// allocation). The file is read, and the atlas of the characters known at creation drawn, in the
+/// background from the cache's creation, so the frame that first draws text only uploads it.
 /// </summary>
 public sealed class FontCache : IDisposable
 {
@@ -24,14 +25,22 @@ public sealed class FontCache : IDisposable
     private Font font;
     private bool loaded;
 
-    // the file is read off the main thread from the start, so the frame that first draws text
-    // (the boot's) only builds the atlas
-    private readonly Task<byte[]>? reading;
+    private const int GlyphPadding = 4;
 
-    public FontCache(string? fontPath = null)
+    private readonly Task<byte[]>? reading;
+    private Task<Atlas?>? drawing;
+
+    /// <param name="fontPath">The font file; the system's UI font when null.</param>
+    /// <param name="characters">Text whose characters get glyphs from the start (the game's texts, say), besides the printable ASCII ones.</param>
+    public FontCache(string? fontPath = null, string? characters = null)
     {
         path = fontPath ?? FindSystemFont();
-        if (path != null) reading = Task.Run(() => File.ReadAllBytes(path));
+        foreach (var rune in (characters ?? "").EnumerateRunes())
+            if (rune.Value >= 32) codepoints.Add(rune.Value);
+        if (path == null) return;
+        reading = Task.Run(() => File.ReadAllBytes(path));
+        var first = codepoints.ToArray();
+        drawing = reading.ContinueWith(read => Atlas.Draw(read.Result, first), TaskContinuationOptions.OnlyOnRanToCompletion);
     }
 
     /// <summary>The font with glyphs for every character of <paramref name="text"/> that the font has.</summary>
@@ -73,16 +82,32 @@ public sealed class FontCache : IDisposable
         }
         // a failed read fails this load as a read here would
         fileData ??= reading!.GetAwaiter().GetResult();
-        fileType ??= Encoding.ASCII.GetBytes(Path.GetExtension(path).ToLowerInvariant() + "\0");
-        if (codepointBuffer.Length < codepoints.Count) codepointBuffer = new int[codepoints.Count * 2];
-        codepoints.CopyTo(codepointBuffer);
-        fixed (byte* data = fileData)
-        fixed (int* cp = codepointBuffer)
-        fixed (byte* type = fileType)
-            font = Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)type, data, fileData.Length, BaseSize, cp, codepoints.Count);
+        if (TakeDrawnAtlas() is { } drawn) font = drawn.Upload();
+        else
+        {
+            fileType ??= Encoding.ASCII.GetBytes(Path.GetExtension(path).ToLowerInvariant() + "\0");
+            if (codepointBuffer.Length < codepoints.Count) codepointBuffer = new int[codepoints.Count * 2];
+            codepoints.CopyTo(codepointBuffer);
+            fixed (byte* data = fileData)
+            fixed (int* cp = codepointBuffer)
+            fixed (byte* type = fileType)
+                font = Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)type, data, fileData.Length, BaseSize, cp, codepoints.Count);
+        }
         if (!Raylib_cs.Raylib.IsFontValid(font)) font = Raylib_cs.Raylib.GetFontDefault();
         else Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         IndexGlyphs();
+    }
+
+    /// <summary>The atlas drawn in the background, when it has the glyphs asked for now; null (and freed) otherwise.</summary>
+    private Atlas? TakeDrawnAtlas()
+    {
+        if (drawing == null) return null;
+        var drawn = drawing.GetAwaiter().GetResult();
+        drawing = null;
+        // the set only grows, so the same count is the same set
+        if (drawn != null && drawn.GlyphCount == codepoints.Count) return drawn;
+        drawn?.Free();
+        return null;
     }
 
     // Raylib looks glyphs up by a linear search; text drawn every frame wants a table
@@ -139,5 +164,55 @@ public sealed class FontCache : IDisposable
     {
         if (loaded && path != null) Raylib_cs.Raylib.UnloadFont(font);
         loaded = false;
+        if (drawing is { IsCompletedSuccessfully: true } drawn) drawn.Result?.Free();
+        // one still being drawn frees itself when it is done
+        else drawing?.ContinueWith(static d => d.Result?.Free(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        drawing = null;
+    }
+
+    /// <summary>
+    /// A font's glyphs and atlas image, drawn on the CPU (which any thread may do); only turning the
+    /// image into a texture needs the window's thread.
+    /// </summary>
+    private sealed unsafe class Atlas(GlyphInfo* glyphs, Rectangle* recs, Image image, int glyphCount)
+    {
+        public int GlyphCount => glyphCount;
+
+        /// <summary>The glyphs of <paramref name="codepoints"/> from a TrueType file's bytes; null when the file holds no usable font.</summary>
+        public static Atlas? Draw(byte[] file, int[] codepoints)
+        {
+            fixed (byte* data = file)
+            fixed (int* cp = codepoints)
+            {
+                var glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, BaseSize, cp, codepoints.Length, FontType.Default);
+                if (glyphs == null) return null;
+                Rectangle* recs = null;
+                var image = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+                return new Atlas(glyphs, recs, image, codepoints.Length);
+            }
+        }
+
+        /// <summary>The font, its atlas uploaded; the font owns the glyphs from here on.</summary>
+        public Font Upload()
+        {
+            var font = new Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = glyphCount,
+                GlyphPadding = GlyphPadding,
+                Texture = Raylib_cs.Raylib.LoadTextureFromImage(image),
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            Raylib_cs.Raylib.UnloadImage(image);
+            return font;
+        }
+
+        public void Free()
+        {
+            Raylib_cs.Raylib.UnloadFontData(glyphs, glyphCount);
+            Raylib_cs.Raylib.MemFree(recs);
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
     }
 }

@@ -12,4 +12,7 @@ public sealed record RaylibBackendOptions
 
     /// <summary>Frames per second the window holds whatever the game asks for; 0 runs uncapped. By default the game's target frame rate.</summary>
     public int? FrameRateCap { get; init; }
+
+    /// <summary>Text whose characters the UI font has glyphs for from the first frame (the game's texts); others are added when first drawn.</summary>
+    public string? Characters { get; init; }
 }

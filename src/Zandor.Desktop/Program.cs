@@ -5,6 +5,7 @@ using Engine.Raylib.Audio;
 using Engine.Raylib.UI;
 using Engine.Scenes;
 using Nimbo;
+using Nimbo.Text;
 using Platform;
 using Platform.Devices;
 using Platform.Settings;
@@ -93,7 +94,12 @@ public static class Program
         host.Start(options.Scene ?? GameScenes.FirstScene);
         if (options.Autoplay is { } autoplay) AutoplayBot.Create(autoplay);
         if (options.Autoplay != null || options.Stages != null) ReportStages(options.Stages);
-        using var window = options.Headless ? null : new RaylibBackend(host, new RaylibBackendOptions { FrameRateCap = options.FrameRate });
+        using var window = options.Headless ? null : new RaylibBackend(host, new RaylibBackendOptions
+        {
+            FrameRateCap = options.FrameRate,
+            // the screens' texts get their glyphs in the background, before the first frame draws any
+            Characters = string.Concat(TextManager.TextList?.Texts ?? []),
+        });
         using var ui = window == null ? null : new UiOverlay(window);
         // the window plays sound when a device opens; headless runs keep the silent clock
         if (window != null) AudioSystem.Backend = RaylibAudio.CreateBackend(deviceDetails: options.Log);

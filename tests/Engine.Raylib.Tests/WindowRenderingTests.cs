@@ -386,6 +386,20 @@ public sealed class WindowRenderingTests : IDisposable
     }
 
     [WindowFact]
+    public void Characters_given_at_creation_have_glyphs_from_the_first_draw_and_an_atlas_never_used_is_let_go()
+    {
+        var system = FontCache.FindSystemFont();
+        Assert.True(system != null, "no TrueType font on this machine (.ci/run installs fonts-dejavu-core)");
+        using (new FontCache(system, "never drawn")) { }
+        using var fonts = new FontCache(system, "Café");
+
+        fonts.Get("S");
+
+        Assert.NotEqual(fonts.GlyphIndex('?'), fonts.GlyphIndex('é'));
+        Assert.NotEqual(0u, fonts.Font.Texture.Id);
+    }
+
+    [WindowFact]
     public void Back_faces_are_culled_unless_the_material_asks_for_both_sides_or_the_back()
     {
         LookingAlongZ(Color.Black);
