@@ -67,6 +67,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
             shaders = new ShaderCache();
             scene = new SceneRenderer(shaders, meshes, Textures);
             post = new PostProcessPass();
+            RehearseDrawing();
         }
         catch
         {
@@ -74,6 +75,48 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
             throw;
         }
         host.Loop.Renderer = this;
+    }
+
+    /// <summary>
+    /// Draws, once and before the first frame, the kinds of drawing the frames do: the picture
+    /// through the post-processing pass, then blended textured quads of both kinds of texture the
+    /// overlays use (colour, and the font atlas's grey with alpha) under a scissor, then clears it
+    /// all. The graphics driver builds its code for each such kind on its first draw (a software
+    /// renderer spends tens of milliseconds on it), which would otherwise fall to the game's first
+    /// frames, the boot's.
+    /// </summary>
+    private void RehearseDrawing()
+    {
+        var black = new Raylib_cs.Color(0, 0, 0, 255);
+        var colour = RL.GenImageColor(4, 4, new Raylib_cs.Color(255, 255, 255, 128));
+        var grey = RL.ImageCopy(colour);
+        RL.ImageFormat(ref grey, PixelFormat.UncompressedGrayAlpha);
+        var textures = new[] { RL.LoadTextureFromImage(colour), RL.LoadTextureFromImage(grey) };
+        RL.UnloadImage(colour);
+        RL.UnloadImage(grey);
+        RL.BeginDrawing();
+        try
+        {
+            RL.ClearBackground(black);
+            var box = Letterbox;
+            EnsureTargets(box);
+            DrawPicture(targets, null, box);
+            RL.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0, 1));
+            RL.BeginScissorMode(0, 0, 8, 8);
+            Rlgl.DisableBackfaceCulling();
+            foreach (var texture in textures)
+                RL.DrawTexturePro(texture, new Rectangle(0, 0, 4, 4), new Rectangle(0, 0, 8, 8), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 200));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            RL.EndScissorMode();
+            RL.EndMode2D();
+            RL.ClearBackground(black);
+        }
+        finally
+        {
+            RL.EndDrawing();
+            foreach (var texture in textures) RL.UnloadTexture(texture);
+        }
     }
 
     /// <summary>GPU textures shared with the overlay passes.</summary>
@@ -148,9 +191,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
         {
             RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             var box = Letterbox;
-            // a window larger than the device still draws the device's pixels, scaled up
-            var (width, height) = box.Width < Screen.Width && box.Height < Screen.Height ? (box.Width, box.Height) : (Screen.Width, Screen.Height);
-            targets.Ensure(width, height);
+            EnsureTargets(box);
             scene.Frame = Textures.Frame = ++frame;
             DrawPicture(targets, null, box);
             hasPicture = true;
@@ -169,6 +210,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
             LastPresentTime = Stopwatch.GetElapsedTime(presenting);
             rendering = false;
         }
+    }
+
+    private void EnsureTargets(Letterbox box)
+    {
+        // a window larger than the device still draws the device's pixels, scaled up
+        var (width, height) = box.Width < Screen.Width && box.Height < Screen.Height ? (box.Width, box.Height) : (Screen.Width, Screen.Height);
+        targets.Ensure(width, height);
     }
 
     /// <summary>
