@@ -44,10 +44,12 @@ public static class Program
             Console.Error.WriteLine($"error: {noWindow}; run with --headless, or under xvfb-run");
             return 1;
         }
-        // lanes side by side, so the boot's second frame (which runs the game, the framework, the
-        // engine and the platform services for the first time) finds most of them compiled; the
-        // physics is first needed with the first stage's field
+        // lanes side by side: the first rehearses the reads of the settings, the text table and the
+        // stages that the set-up makes around the window's opening; the others compile, so the boot's second frame (which runs
+        // the game, the framework, the engine and the platform services for the first time) finds
+        // most of them compiled; the physics is first needed with the first stage's field
         CodeWarmUp.StartOnce(
+            (StartupRehearsal.Run, []),
             (BootRehearsal.Run, [typeof(GameScenes).Assembly]),
             (null, [typeof(GameHost).Assembly]),
             (null, [typeof(NimboDebug).Assembly]),
@@ -79,6 +81,14 @@ public static class Program
         if (options.Release) BasicConfig.OverrideDebugMode(false);
         NimboDebug.MirrorToStandardError = options.Log;
         GameTexts.UseLanguage(options.Language ?? device.Language ?? GameTexts.DefaultLanguage);
+        // the window opens before the rest of the game's set-up: the time it spends in the window
+        // library and the graphics driver is time the warm-up lanes use to prepare that set-up's code
+        using var window = options.Headless || options.ApiCheck ? null : new RaylibBackend(host, new RaylibBackendOptions
+        {
+            FrameRateCap = options.FrameRate,
+            // the screens' texts get their glyphs in the background, before the first frame draws any
+            Characters = string.Concat(TextManager.TextList?.Texts ?? []),
+        });
         if (options.Ads != null || options.Consent != null || options.Offline)
         {
             var settings = PlatformSettings.Current;
@@ -94,12 +104,6 @@ public static class Program
         host.Start(options.Scene ?? GameScenes.FirstScene);
         if (options.Autoplay is { } autoplay) AutoplayBot.Create(autoplay);
         if (options.Autoplay != null || options.Stages != null) ReportStages(options.Stages);
-        using var window = options.Headless ? null : new RaylibBackend(host, new RaylibBackendOptions
-        {
-            FrameRateCap = options.FrameRate,
-            // the screens' texts get their glyphs in the background, before the first frame draws any
-            Characters = string.Concat(TextManager.TextList?.Texts ?? []),
-        });
         using var ui = window == null ? null : new UiOverlay(window);
         // the window plays sound when a device opens; headless runs keep the silent clock
         if (window != null) AudioSystem.Backend = RaylibAudio.CreateBackend(deviceDetails: options.Log);

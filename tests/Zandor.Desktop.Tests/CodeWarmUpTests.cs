@@ -33,6 +33,13 @@ public sealed partial class CodeWarmUpTests
     }
 
     [Fact]
+    public void The_startup_rehearsal_reads_every_setting_type_and_its_stage_passes_the_stage_checks()
+    {
+        // its stage text is our own: one the checks refuse would leave the stage reading cold
+        StartupRehearsal.Run();
+    }
+
+    [Fact]
     public void What_cannot_be_prepared_alone_is_left_to_its_first_call()
     {
         // this assembly holds an open generic, a generic method, an abstract member and a native import (below)
