@@ -88,11 +88,11 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
     private void RehearseDrawing()
     {
         var black = new Raylib_cs.Color(0, 0, 0, 255);
-        var colour = RL.GenImageColor(4, 4, new Raylib_cs.Color(255, 255, 255, 128));
-        var grey = RL.ImageCopy(colour);
+        // the colour one goes through the texture cache, as the game's textures do
+        var colour = new EngineTexture(4, 4, "Drawing rehearsal");
+        var grey = RL.GenImageColor(4, 4, new Raylib_cs.Color(255, 255, 255, 128));
         RL.ImageFormat(ref grey, PixelFormat.UncompressedGrayAlpha);
-        var textures = new[] { RL.LoadTextureFromImage(colour), RL.LoadTextureFromImage(grey) };
-        RL.UnloadImage(colour);
+        var textures = new[] { Textures.Get(colour), RL.LoadTextureFromImage(grey) };
         RL.UnloadImage(grey);
         RL.BeginDrawing();
         try
@@ -115,7 +115,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
         finally
         {
             RL.EndDrawing();
-            foreach (var texture in textures) RL.UnloadTexture(texture);
+            Textures.Release(colour);
+            RL.UnloadTexture(textures[1]);
         }
     }
 

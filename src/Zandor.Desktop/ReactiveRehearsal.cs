@@ -4,9 +4,10 @@ namespace Zandor.Desktop;
 
 /// <summary>
 /// The reactive library's generic operators as the boot and the first stage use them (a value
-/// watched every frame, a per-frame stream filtered by its owner, both ended by another stream),
-/// run for a few frames off the main thread on a frame provider of their own. Their code is made
-/// per kind of value, so preparing methods cannot reach it; the real subscriptions find it compiled.
+/// watched every frame, a per-frame stream filtered by its owner, a subject of objects filtered and
+/// mapped, all ended by another stream), run for a few frames off the main thread on a frame
+/// provider of their own. Their code is made per kind of value (one kind for every class), so
+/// preparing methods cannot reach it; the real subscriptions find it compiled.
 /// </summary>
 public static class ReactiveRehearsal
 {
@@ -15,8 +16,10 @@ public static class ReactiveRehearsal
         var frames = new FakeFrameProvider();
         var ended = new Subject<Unit>();
         var watched = new Watched();
+        using var objects = new Subject<Watched>();
         using var subscriptions = new CompositeDisposable
         {
+            objects.Where(static w => w.On).Select(static w => w).TakeUntil(ended).Subscribe(watched, static (w, _) => w.Seen++),
             Watch(watched, static w => w.Count, frames, ended),
             Watch(watched, static w => w.On, frames, ended),
             Watch(watched, static w => w.State, frames, ended),
@@ -28,6 +31,7 @@ public static class ReactiveRehearsal
             watched.On = i > 0;
             watched.State = (GameState)i;
             frames.Advance();
+            objects.OnNext(watched);
         }
         ended.OnNext(Unit.Default);
     }
