@@ -8,9 +8,10 @@ namespace Engine.Raylib;
 /// The UI font: a TrueType font found on the system (through fontconfig where available), loaded at
 /// a base size with the glyphs the game asks for; Raylib's built-in font when none is found.
 /// Glyph sets grow on demand: asking for text with new characters rebuilds the atlas once, from
-/// the font file read once (it is several megabytes: reading it again would be the frame's biggest
-/// allocation). The file is read, and the atlas of the characters known at creation drawn, in the
-/// background from the cache's creation, so the frame that first draws text only uploads it.
+/// the font file read once into native memory (it is several megabytes: reading it again would be
+/// the frame's biggest cost). The file is read, and the atlas of the characters known at creation
+/// drawn, in the background from the cache's creation, so the frame that first draws text only
+/// uploads it.
 /// </summary>
 public sealed class FontCache : IDisposable
 {
@@ -19,15 +20,16 @@ public sealed class FontCache : IDisposable
     private readonly Dictionary<int, int> glyphIndices = [];
     private int fallbackGlyph;
     private readonly string? path;
-    private byte[]? fileData;
+    private FontFile? file;
     private byte[]? fileType;
     private int[] codepointBuffer = [];
     private Font font;
     private bool loaded;
+    private bool disposed;
 
     private const int GlyphPadding = 4;
 
-    private readonly Task<byte[]>? reading;
+    private readonly Task<FontFile>? reading;
     private Task<Atlas?>? drawing;
 
     /// <param name="fontPath">The font file; the system's UI font when null.</param>
@@ -38,7 +40,7 @@ public sealed class FontCache : IDisposable
         foreach (var rune in (characters ?? "").EnumerateRunes())
             if (rune.Value >= 32) codepoints.Add(rune.Value);
         if (path == null) return;
-        reading = Task.Run(() => File.ReadAllBytes(path));
+        reading = Task.Run(() => FontFile.Read(path));
         var first = codepoints.ToArray();
         drawing = reading.ContinueWith(read => Atlas.Draw(read.Result, first), TaskContinuationOptions.OnlyOnRanToCompletion);
     }
@@ -81,17 +83,16 @@ public sealed class FontCache : IDisposable
             return;
         }
         // a failed read fails this load as a read here would
-        fileData ??= reading!.GetAwaiter().GetResult();
+        file ??= reading!.GetAwaiter().GetResult();
         if (TakeDrawnAtlas() is { } drawn) font = drawn.Upload();
         else
         {
             fileType ??= Encoding.ASCII.GetBytes(Path.GetExtension(path).ToLowerInvariant() + "\0");
             if (codepointBuffer.Length < codepoints.Count) codepointBuffer = new int[codepoints.Count * 2];
             codepoints.CopyTo(codepointBuffer);
-            fixed (byte* data = fileData)
             fixed (int* cp = codepointBuffer)
             fixed (byte* type = fileType)
-                font = Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)type, data, fileData.Length, BaseSize, cp, codepoints.Count);
+                font = Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)type, file.Data, file.Length, BaseSize, cp, codepoints.Count);
         }
         if (!Raylib_cs.Raylib.IsFontValid(font)) font = Raylib_cs.Raylib.GetFontDefault();
         else Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -162,12 +163,19 @@ public sealed class FontCache : IDisposable
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         if (loaded && path != null) Raylib_cs.Raylib.UnloadFont(font);
         loaded = false;
-        if (drawing is { IsCompletedSuccessfully: true } drawn) drawn.Result?.Free();
-        // one still being drawn frees itself when it is done
-        else drawing?.ContinueWith(static d => d.Result?.Free(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        if (reading == null) return;
+        var unused = drawing;
         drawing = null;
+        // the background may still be drawing from the file: what it holds goes once it is done
+        ((Task?)unused ?? reading).ContinueWith(_ =>
+        {
+            if (unused is { IsCompletedSuccessfully: true }) unused.Result?.Free();
+            if (reading.IsCompletedSuccessfully) reading.Result.Dispose();
+        }, TaskScheduler.Default);
     }
 
     /// <summary>
@@ -179,12 +187,11 @@ public sealed class FontCache : IDisposable
         public int GlyphCount => glyphCount;
 
         /// <summary>The glyphs of <paramref name="codepoints"/> from a TrueType file's bytes; null when the file holds no usable font.</summary>
-        public static Atlas? Draw(byte[] file, int[] codepoints)
+        public static Atlas? Draw(FontFile file, int[] codepoints)
         {
-            fixed (byte* data = file)
             fixed (int* cp = codepoints)
             {
-                var glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, BaseSize, cp, codepoints.Length, FontType.Default);
+                var glyphs = Raylib_cs.Raylib.LoadFontData(file.Data, file.Length, BaseSize, cp, codepoints.Length, FontType.Default);
                 if (glyphs == null) return null;
                 Rectangle* recs = null;
                 var image = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
