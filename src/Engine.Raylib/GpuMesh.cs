@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using EngineColor = Engine.Color;
@@ -77,6 +78,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         return true;
     }
 
+    // these loop over the whole mesh on their first call: compiled optimized up front, so that call
+    // does not stop halfway to recompile itself
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Validate(EngineMesh source, out string? problem)
     {
         problem = null;
@@ -90,6 +94,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fill(EngineMesh source)
     {
         var vc = source.VertexCount;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Raylib.Pacing;
 
 /// <summary>
@@ -67,6 +69,8 @@ public sealed class FramePacer(IFrameClock clock)
         started = true;
     }
 
+    // a spin on its first call: compiled optimized up front, so no recompilation overshoots the deadline
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private long WaitUntil(long until, long now)
     {
         var spinTicks = (long)(clock.Frequency * SpinMilliseconds / 1000);

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Engine.Audio;
@@ -13,6 +14,9 @@ internal static class WavDecoder
     // the extensible header's sub-format GUID carries the format code in its first two bytes, then this fixed tail
     private static ReadOnlySpan<byte> SubFormatTail => [0x00, 0x00, 0x00, 0x00, 0x10, 0x00, 0x80, 0x00, 0x00, 0xAA, 0x00, 0x38, 0x9B, 0x71];
 
+    // loops over every sample on its first call: compiled optimized up front, so that call does not
+    // stop halfway (on the main thread, mid-stage) to recompile itself
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Decode(string name, ReadOnlySpan<byte> file)
     {
         if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8))

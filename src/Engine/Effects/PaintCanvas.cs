@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Physics;
 using Engine.Rendering;
 
@@ -118,16 +119,17 @@ public sealed class PaintCanvas : Component
         return SurfaceMesh is { } mesh && MeshSurface.TryFindUv(mesh, Transform.LocalToWorldMatrix, uv, out point);
     }
 
+    // a loop over every texel, run when a stage's floors first show: compiled optimized up front
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Texture2D CreateTexture()
     {
         var source = BaseTexture;
         var created = new Texture2D(width, height, $"{Name} Paint");
-        for (var y = 0; y < height; y++)
-            for (var x = 0; x < width; x++)
-            {
-                var texel = source?.GetPixelBilinear((x + 0.5f) / width, (y + 0.5f) / height) ?? Color.White;
-                created.SetPixel(x, y, baseColor * texel);
-            }
+        if (source == null) created.Fill(baseColor);
+        else
+            for (var y = 0; y < height; y++)
+                for (var x = 0; x < width; x++)
+                    created.SetPixel(x, y, baseColor * source.GetPixelBilinear((x + 0.5f) / width, (y + 0.5f) / height));
         basePixels = created.RawData.ToArray();
         created.Apply();
         texture = created;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Rendering;
 
@@ -73,6 +74,8 @@ public sealed class Mesh
     /// <summary>Axis-aligned bounds in local space: centre and half extents.</summary>
     public (Vector3 Center, Vector3 Extents) Bounds
     {
+        // a loop over every vertex on its first call: compiled optimized up front
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if (vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);

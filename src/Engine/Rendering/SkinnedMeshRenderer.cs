@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
@@ -71,6 +72,9 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             throw new ArgumentOutOfRangeException(nameof(index), $"Blend shape {index} does not exist; the mesh has {BlendShapeCount}.");
     }
 
+    // a loop over every vertex on its first call: compiled optimized up front, so the first frames
+    // that draw the blob do not stop to recompile it
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Deform(Mesh source)
     {
         var count = source.VertexCount;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using StbImageSharp;
 using StbImageWriteSharp;
 
@@ -58,6 +59,7 @@ public sealed class Texture2D
         return Color.Lerp(bottom, top, fy);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Color color)
     {
         var (r, g, b, a) = color.ToBytes();
