@@ -6,9 +6,10 @@ namespace Zandor.Desktop;
 /// <summary>
 /// Compiles the game's code ahead of its first call, on a background thread, so the frames that
 /// first run it (the boot, the first stage's build, its first physics steps) do not stop for the
-/// compiler. Assemblies go in the order given; methods the compiler cannot prepare alone (open
-/// generics, native imports, abstract ones) are left to their first call. Code that is already
-/// compiled ahead of time (a ReadyToRun build) is only bound, which is quick.
+/// compiler. Assemblies go in the order given, their own methods first, then the generic code
+/// those name with concrete type arguments (<see cref="GenericWarmUp"/>); what the compiler cannot
+/// prepare alone (open generics, native imports, abstract methods) is left to its first call. Code
+/// that is already compiled ahead of time (a ReadyToRun build) is only bound, which is quick.
 /// </summary>
 public static class CodeWarmUp
 {
@@ -18,26 +19,40 @@ public static class CodeWarmUp
 
     /// <summary>
     /// Starts, for each lane on a low-priority background thread of its own, its rehearsal (code run
-    /// for practice, reaching what preparing methods cannot, such as generic code), then compiling
-    /// the methods of every type of its assemblies in their order; the first time it is called in
-    /// the process, later calls find the code compiled and do nothing. Lanes run side by side, so
-    /// code needed soon (the boot's) need not wait for code needed later (the first stage's).
+    /// for practice, reaching what preparing methods cannot), then compiling the methods of every
+    /// type of its assemblies in their order and, for a lane <c>WithGenerics</c>, the generic code
+    /// they name; the first time it is called in the process, later calls find the code compiled
+    /// and do nothing. Lanes run side by side, so code needed soon (the boot's) need not wait for
+    /// code needed later (the first stage's).
     /// </summary>
-    public static void StartOnce(params (Action? Rehearsal, Assembly[] Assemblies)[] lanes)
+    public static void StartOnce(params (Action? Rehearsal, Assembly[] Assemblies, bool WithGenerics)[] lanes)
     {
         if (Interlocked.Exchange(ref started, 1) == 1) return;
-        foreach (var (rehearsal, assemblies) in lanes)
+        foreach (var (rehearsal, assemblies, withGenerics) in lanes)
             new Thread(() =>
             {
                 // practice only: a rehearsal that fails leaves its code to its first real call
                 try { rehearsal?.Invoke(); }
                 catch (Exception e) { Console.Error.WriteLine($"warning: code warm-up: {e.Message}"); }
-                Run(assemblies);
+                Run(assemblies, withGenerics);
             }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Code warm-up" }.Start();
     }
 
-    /// <summary>Compiles what it can of <paramref name="assemblies"/>; returns how many methods it prepared.</summary>
-    public static int Run(IEnumerable<Assembly> assemblies) => assemblies.SelectMany(TypesOf).Sum(Prepare);
+    /// <summary>
+    /// Compiles what it can of <paramref name="assemblies"/>: every method of their own first, then,
+    /// with <paramref name="withGenerics"/>, the generic code those name; returns how many methods it prepared.
+    /// </summary>
+    public static int Run(IEnumerable<Assembly> assemblies, bool withGenerics = true)
+    {
+        var types = assemblies.SelectMany(TypesOf).ToArray();
+        var prepared = types.Sum(Prepare);
+        if (!withGenerics) return prepared;
+        var generics = new GenericWarmUp();
+        foreach (var type in types)
+            foreach (var method in MethodsOf(type))
+                generics.PrepareNamedBy(method);
+        return prepared + generics.Prepared;
+    }
 
     private static Type[] TypesOf(Assembly assembly)
     {
@@ -45,14 +60,13 @@ public static class CodeWarmUp
         catch (ReflectionTypeLoadException e) { return [.. e.Types.OfType<Type>()]; }
     }
 
-    private static int Prepare(Type type)
+    private static int Prepare(Type type) => MethodsOf(type).Sum(Prepare);
+
+    private static IEnumerable<MethodBase> MethodsOf(Type type)
     {
-        if (type.ContainsGenericParameters) return 0;
-        var prepared = 0;
-        foreach (var method in type.GetMethods(Declared)) prepared += Prepare(method);
-        foreach (var constructor in type.GetConstructors(Declared))
-            if (!constructor.IsStatic) prepared += Prepare(constructor);
-        return prepared;
+        if (type.ContainsGenericParameters) return [];
+        // static constructors too: compiled here, they still run only when the type is first used
+        return type.GetMethods(Declared).Concat<MethodBase>(type.GetConstructors(Declared));
     }
 
     private static int Prepare(MethodBase method)

@@ -47,14 +47,17 @@ public static class Program
         // lanes side by side: the first rehearses the reads of the settings, the text table and the
         // stages that the set-up makes around the window's opening; the others compile, so the boot's second frame (which runs
         // the game, the framework, the engine and the platform services for the first time) finds
-        // most of them compiled; the physics is first needed with the first stage's field
+        // most of them compiled; the physics is first needed with the first stage's field. The
+        // game's and the engine's lanes go on to the generic code they name (the stage's reactive
+        // chains, lists and async methods over their own types); with every lane doing so the start
+        // took about a tenth of a second longer
         CodeWarmUp.StartOnce(
-            (StartupRehearsal.Run, []),
-            (BootRehearsal.Run, [typeof(GameScenes).Assembly]),
-            (null, [typeof(GameHost).Assembly]),
-            (null, [typeof(NimboDebug).Assembly]),
-            (ReactiveRehearsal.Run, [typeof(PlatformServices).Assembly, typeof(RaylibBackend).Assembly, typeof(R3.Observable).Assembly]),
-            (PhysicsRehearsal.Run, [typeof(Jitter2.World).Assembly]));
+            (StartupRehearsal.Run, [], false),
+            (BootRehearsal.Run, [typeof(GameScenes).Assembly], true),
+            (null, [typeof(GameHost).Assembly], true),
+            (null, [typeof(NimboDebug).Assembly], false),
+            (ReactiveRehearsal.Run, [typeof(PlatformServices).Assembly, typeof(RaylibBackend).Assembly, typeof(R3.Observable).Assembly], false),
+            (PhysicsRehearsal.Run, [typeof(Jitter2.World).Assembly], false));
         try
         {
             var code = Run(options, device);

@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Engine;
 using Engine.Raylib;
@@ -48,6 +49,36 @@ public sealed partial class CodeWarmUpTests
         Assert.True(prepared > 0);
         Assert.Equal(7, Generic<int>.Twice(3));
         Assert.True(GetProcessId() > 0);
+    }
+
+    [Fact]
+    public void Generic_code_over_the_assemblys_own_value_types_is_compiled_before_its_first_call()
+    {
+        // on another thread, as the warm-up runs
+        var worker = new Thread(() => CodeWarmUp.Run([typeof(CodeWarmUpTests).Assembly]));
+        worker.Start();
+        worker.Join();
+
+        var before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        var result = UseGenericsOverOwnTypes();
+        var compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        // a list and a dictionary of them, a sort with a comparison: each compiled per instantiation
+        Assert.Equal(0, compiled);
+        Assert.Equal(3, result);
+    }
+
+    // value types of this test alone, so that nothing else has compiled code over them
+    private readonly record struct Cell(int X, int Y);
+
+    private enum Mood { Calm, Busy }
+
+    private static int UseGenericsOverOwnTypes()
+    {
+        var cells = new List<Cell> { new(1, 2), new(0, 1) };
+        cells.Sort(static (a, b) => a.X.CompareTo(b.X));
+        var moods = new Dictionary<Mood, Cell> { [Mood.Busy] = cells[0] };
+        return cells.Count + moods.Count;
     }
 
     private abstract class Shape
