@@ -15,14 +15,15 @@ public static class CodeWarmUp
 {
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
+    private static readonly ManualResetEventSlim bootShown = new();
     private static int started;
 
     /// <summary>
     /// Starts, for each lane on a low-priority background thread of its own, its rehearsal (code run
     /// for practice, reaching what preparing methods cannot), then compiling the methods of every
-    /// type of its assemblies in their order and, for a lane <c>WithGenerics</c>, the generic code
-    /// they name; the first time it is called in the process, later calls find the code compiled
-    /// and do nothing. Lanes run side by side, so code needed soon (the boot's) need not wait for
+    /// type of its assemblies in their order and, for a lane <c>WithGenerics</c>, once
+    /// <see cref="BootShown"/> has been called, the generic code they name; the first time it is
+    /// called in the process, later calls find the code compiled and do nothing. Lanes run side by side, so code needed soon (the boot's) need not wait for
     /// code needed later (the first stage's).
     /// </summary>
     public static void StartOnce(params (Action? Rehearsal, Assembly[] Assemblies, bool WithGenerics)[] lanes)
@@ -34,7 +35,7 @@ public static class CodeWarmUp
                 // practice only: a rehearsal that fails leaves its code to its first real call
                 try { rehearsal?.Invoke(); }
                 catch (Exception e) { Console.Error.WriteLine($"warning: code warm-up: {e.Message}"); }
-                Run(assemblies, withGenerics);
+                Run(assemblies, withGenerics, bootShown);
             }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Code warm-up" }.Start();
     }
 
@@ -42,11 +43,20 @@ public static class CodeWarmUp
     /// Compiles what it can of <paramref name="assemblies"/>: every method of their own first, then,
     /// with <paramref name="withGenerics"/>, the generic code those name; returns how many methods it prepared.
     /// </summary>
-    public static int Run(IEnumerable<Assembly> assemblies, bool withGenerics = true)
+    public static int Run(IEnumerable<Assembly> assemblies, bool withGenerics = true) => Run(assemblies, withGenerics, null);
+
+    /// <summary>
+    /// Lets the lanes go on to the generic code, which the first stage needs: compiled during the
+    /// boot's first frames, it held them and the start up by some 50 ms.
+    /// </summary>
+    public static void BootShown() => bootShown.Set();
+
+    private static int Run(IEnumerable<Assembly> assemblies, bool withGenerics, ManualResetEventSlim? before)
     {
         var types = assemblies.SelectMany(TypesOf).ToArray();
         var prepared = types.Sum(Prepare);
         if (!withGenerics) return prepared;
+        before?.Wait();
         var generics = new GenericWarmUp();
         foreach (var type in types)
             foreach (var method in MethodsOf(type))

@@ -15,6 +15,9 @@ namespace Zandor.Desktop;
 
 public static class Program
 {
+    /// <summary>The boot's first frames, which run most of the code for the first time.</summary>
+    private const int BootFrames = 3;
+
     public static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
@@ -119,6 +122,7 @@ public static class Program
             if (window == null) host.Tick();
             else if (!window.Step()) break;
             stats.EndFrame(window?.LastRenderTime ?? default, window?.LastPresentTime ?? default, window?.LastWaitTime ?? default);
+            if (stats.Frames == BootFrames) CodeWarmUp.BootShown();
         }
         if (options.Screenshot != null) window!.SaveScreenshot(options.Screenshot);
         if (options.Stats) Console.WriteLine(stats.Format());
