@@ -16,8 +16,15 @@ namespace Zandor;
 /// </summary>
 public static class TransitionCurtain
 {
-    /// <summary>Seconds the curtain takes to close, and to open.</summary>
-    public const float FadeSeconds = 0.4f;
+    /// <summary>
+    /// Seconds the curtain takes to close: quick, since what it covers is done with (at the start,
+    /// the empty boot screen). 12 frames and 10 physics steps: the steps keep their place against the
+    /// frames, so the stages that follow play out as before.
+    /// </summary>
+    public const float CloseSeconds = 0.2f;
+
+    /// <summary>Seconds the curtain takes to open on the next screen.</summary>
+    public const float OpenSeconds = 0.4f;
 
     /// <summary>
     /// Over every canvas of the game's screens, under the phone's own views (ads, the consent
@@ -78,17 +85,17 @@ public static class TransitionCurtain
     private static AnimatorController CreateController()
     {
         var controller = new AnimatorController("TransitionCurtain");
-        controller.AddState(TransitionManager.FadeInState, Clip(TransitionManager.FadeInState, 1, 0, 1f, 1.18f));
-        controller.AddState(TransitionManager.FadeOutState, Clip(TransitionManager.FadeOutState, 0, 1, 0.55f, 1f));
+        controller.AddState(TransitionManager.FadeInState, Clip(TransitionManager.FadeInState, OpenSeconds, 1, 0, 1f, 1.18f));
+        controller.AddState(TransitionManager.FadeOutState, Clip(TransitionManager.FadeOutState, CloseSeconds, 0, 1, 0.55f, 1f));
         return controller;
     }
 
-    private static AnimationClip Clip(string name, float alphaFrom, float alphaTo, float blobFrom, float blobTo)
+    private static AnimationClip Clip(string name, float seconds, float alphaFrom, float alphaTo, float blobFrom, float blobTo)
     {
         var alpha = AnimatedProperty.Of<CanvasGroup>("Alpha", static (group, value) => group.Alpha = value);
-        var blobScale = AnimationCurve.EaseInOut(0, blobFrom, FadeSeconds, blobTo);
+        var blobScale = AnimationCurve.EaseInOut(0, blobFrom, seconds, blobTo);
         return new AnimationClip(name)
-            .SetCurve("", alpha, AnimationCurve.EaseInOut(0, alphaFrom, FadeSeconds, alphaTo))
+            .SetCurve("", alpha, AnimationCurve.EaseInOut(0, alphaFrom, seconds, alphaTo))
             .SetCurve(BlobPath, AnimatedProperty.LocalScaleX, blobScale)
             .SetCurve(BlobPath, AnimatedProperty.LocalScaleY, blobScale);
     }

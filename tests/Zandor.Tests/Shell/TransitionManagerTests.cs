@@ -7,8 +7,9 @@ namespace Zandor.Tests.Shell;
 
 public class TransitionManagerTests
 {
-    // the curtain's state length in frames at 60 frames a second, plus the frame that sees it end
-    private static readonly int FadeFrames = (int)MathF.Round(TransitionCurtain.FadeSeconds * 60) + 1;
+    // a curtain state's length in frames at 60 frames a second, plus the frame that sees it end
+    private static readonly int CloseFrames = (int)MathF.Round(TransitionCurtain.CloseSeconds * 60) + 1;
+    private static readonly int OpenFrames = (int)MathF.Round(TransitionCurtain.OpenSeconds * 60) + 1;
 
     private static int FramesUntil(ShellHost shell, Task task)
     {
@@ -26,18 +27,18 @@ public class TransitionManagerTests
         var fadeOut = shell.AsGameCode(TransitionManager.FadeOut);
         var cover = TransitionManager.Instance.animator!.GetComponent<CanvasGroup>()!;
         Assert.Equal(("FadeOut moving", 0f), (SceneProbe.CurtainState(), cover.Alpha));
-        shell.RunFrames(FadeFrames / 2);
+        shell.RunFrames(CloseFrames / 2);
         Assert.InRange(cover.Alpha, 0.2f, 0.8f);
-        Assert.Equal(FadeFrames, FadeFrames / 2 + FramesUntil(shell, fadeOut));
+        Assert.Equal(CloseFrames, CloseFrames / 2 + FramesUntil(shell, fadeOut));
         Assert.Equal(("closed", 1f), (SceneProbe.CurtainState(), cover.Alpha));
         shell.RunFrames(30);
         Assert.Equal(("closed", 1f), (SceneProbe.CurtainState(), cover.Alpha));
 
         var fadeIn = shell.AsGameCode(TransitionManager.FadeIn);
         Assert.Equal("FadeIn moving", SceneProbe.CurtainState());
-        shell.RunFrames(FadeFrames / 2);
+        shell.RunFrames(OpenFrames / 2);
         Assert.InRange(cover.Alpha, 0.2f, 0.8f);
-        Assert.Equal(FadeFrames, FadeFrames / 2 + FramesUntil(shell, fadeIn));
+        Assert.Equal(OpenFrames, OpenFrames / 2 + FramesUntil(shell, fadeIn));
         Assert.Equal(("open", 0f), (SceneProbe.CurtainState(), cover.Alpha));
     }
 
