@@ -31,28 +31,46 @@ public sealed class FontCache : IDisposable
 
     private readonly Task<FontFile>? reading;
     private Task<Atlas?>? drawing;
+    private Task<string>? known;
 
     /// <param name="fontPath">The font file; the system's UI font when null.</param>
     /// <param name="characters">Text whose characters get glyphs from the start (the game's texts, say), besides the printable ASCII ones.</param>
     public FontCache(string? fontPath = null, string? characters = null)
+        : this(fontPath, Task.FromResult(characters ?? ""))
     {
+    }
+
+    /// <param name="fontPath">The font file; the system's UI font when null.</param>
+    /// <param name="characters">
+    /// Text whose characters get glyphs from the start, once it is known: the window opens before the
+    /// game has read its texts. The first text drawn waits for it, so it must complete before then.
+    /// </param>
+    public FontCache(string? fontPath, Task<string> characters)
+    {
+        ArgumentNullException.ThrowIfNull(characters);
         path = fontPath ?? FindSystemFont();
-        foreach (var rune in (characters ?? "").EnumerateRunes())
-            if (rune.Value >= 32) codepoints.Add(rune.Value);
         if (path == null) return;
+        known = characters;
         reading = Task.Run(() => FontFile.Read(path));
-        var first = codepoints.ToArray();
-        drawing = reading.ContinueWith(read => Atlas.Draw(read.Result, first), TaskContinuationOptions.OnlyOnRanToCompletion);
+        var ascii = codepoints.ToArray();
+        drawing = Task.WhenAll(reading, characters).ContinueWith(
+            _ => Atlas.Draw(reading.Result, [.. WithRunes(new SortedSet<int>(ascii), characters.Result)]), TaskContinuationOptions.OnlyOnRanToCompletion);
     }
 
     /// <summary>The font with glyphs for every character of <paramref name="text"/> that the font has.</summary>
     public Font Get(string text)
     {
-        var grew = false;
-        foreach (var rune in text.EnumerateRunes())
-            if (rune.Value >= 32 && codepoints.Add(rune.Value)) grew = true;
-        if (!loaded || grew) Load();
+        var before = codepoints.Count;
+        WithRunes(codepoints, text);
+        if (!loaded || codepoints.Count != before) Load();
         return font;
+    }
+
+    private static SortedSet<int> WithRunes(SortedSet<int> set, string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= 32) set.Add(rune.Value);
+        return set;
     }
 
     /// <summary>The font as loaded now (loading it on first use).</summary>
@@ -84,6 +102,11 @@ public sealed class FontCache : IDisposable
         }
         // a failed read fails this load as a read here would
         file ??= reading!.GetAwaiter().GetResult();
+        if (known != null)
+        {
+            WithRunes(codepoints, known.GetAwaiter().GetResult());
+            known = null;
+        }
         if (TakeDrawnAtlas() is { } drawn) font = drawn.Upload();
         else
         {

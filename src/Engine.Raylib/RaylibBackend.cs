@@ -62,7 +62,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
             // frames are paced by our own pacer: the library's wait overshoots its deadlines
             RL.SetTargetFPS(0);
             Textures = new TextureCache();
-            Fonts = new FontCache(characters: options.Characters);
+            Fonts = new FontCache(null, options.Characters ?? Task.FromResult(""));
             Overlay = new OverlayContext(Textures, Fonts);
             shaders = new ShaderCache();
             scene = new SceneRenderer(shaders, meshes, Textures);

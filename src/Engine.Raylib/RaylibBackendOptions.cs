@@ -13,6 +13,10 @@ public sealed record RaylibBackendOptions
     /// <summary>Frames per second the window holds whatever the game asks for; 0 runs uncapped. By default the game's target frame rate.</summary>
     public int? FrameRateCap { get; init; }
 
-    /// <summary>Text whose characters the UI font has glyphs for from the first frame (the game's texts); others are added when first drawn.</summary>
-    public string? Characters { get; init; }
+    /// <summary>
+    /// Text whose characters the UI font has glyphs for from the first frame (the game's texts), once
+    /// it is known: the window may open before the game has read them, and its first text drawn waits
+    /// for it. Others are added when first drawn.
+    /// </summary>
+    public Task<string>? Characters { get; init; }
 }

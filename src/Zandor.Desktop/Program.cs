@@ -48,12 +48,12 @@ public static class Program
             return 1;
         }
         // lanes side by side: the first rehearses the reads of the settings, the text table and the
-        // stages that the set-up makes around the window's opening; the others compile, so the boot's second frame (which runs
-        // the game, the framework, the engine and the platform services for the first time) finds
-        // most of them compiled; the physics is first needed with the first stage's field. The
-        // game's and the engine's lanes go on to the generic code they name (the stage's reactive
-        // chains, lists and async methods over their own types); with every lane doing so the start
-        // took about a tenth of a second longer
+        // stages that the set-up makes once the window is open; the others compile, so the boot's
+        // second frame (which runs the game, the framework, the engine and the platform services for
+        // the first time) finds most of them compiled; the physics is first needed with the first
+        // stage's field. The game's and the engine's lanes go on to the generic code they name (the
+        // stage's reactive chains, lists and async methods over their own types); with every lane
+        // doing so the start took about a tenth of a second longer
         CodeWarmUp.StartOnce(
             (StartupRehearsal.Run, [], false),
             (BootRehearsal.Run, [typeof(GameScenes).Assembly], true),
@@ -83,18 +83,20 @@ public static class Program
             Device = device,
             Version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
         });
+        // the window opens before the game's set-up: the time it spends in the window library and the
+        // graphics driver is time the warm-up lanes use to prepare that set-up's code and reads
+        var screenTexts = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var window = options.Headless || options.ApiCheck ? null : new RaylibBackend(host, new RaylibBackendOptions
+        {
+            FrameRateCap = options.FrameRate,
+            Characters = screenTexts.Task,
+        });
         PlatformServices.Reset(); // a fresh app start: no ad, consent or analytics state from an earlier run in this process
         if (options.Release) BasicConfig.OverrideDebugMode(false);
         NimboDebug.MirrorToStandardError = options.Log;
         GameTexts.UseLanguage(options.Language ?? device.Language ?? GameTexts.DefaultLanguage);
-        // the window opens before the rest of the game's set-up: the time it spends in the window
-        // library and the graphics driver is time the warm-up lanes use to prepare that set-up's code
-        using var window = options.Headless || options.ApiCheck ? null : new RaylibBackend(host, new RaylibBackendOptions
-        {
-            FrameRateCap = options.FrameRate,
-            // the screens' texts get their glyphs in the background, before the first frame draws any
-            Characters = string.Concat(TextManager.TextList?.Texts ?? []),
-        });
+        // the screens' texts get their glyphs in the background, before the first frame draws any
+        screenTexts.SetResult(string.Concat(TextManager.TextList?.Texts ?? []));
         if (options.Ads != null || options.Consent != null || options.Offline)
         {
             var settings = PlatformSettings.Current;

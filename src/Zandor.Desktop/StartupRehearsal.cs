@@ -8,9 +8,9 @@ namespace Zandor.Desktop;
 
 /// <summary>
 /// Code the start-up runs on the main thread before the first frame, run once for practice off it
-/// while the host starts and the window opens: reading each setting the start checks, the text table, and a small stage
-/// of our own through the stage checks. It reads no file and changes nothing the game sees; the
-/// serializer keeps what it builds for each type, so the real reads find it built.
+/// while the window opens: reading each setting the start checks, the text table, and a small
+/// stage of our own through the stage checks. It reads no file and changes nothing the game sees;
+/// the serializer keeps what it builds for each type, so the real reads find it built.
 /// </summary>
 public static class StartupRehearsal
 {

@@ -400,6 +400,21 @@ public sealed class WindowRenderingTests : IDisposable
     }
 
     [WindowFact]
+    public void Characters_known_only_after_creation_have_glyphs_from_the_first_draw()
+    {
+        // the executable opens the window before it has read the screens' texts
+        var system = FontCache.FindSystemFont();
+        Assert.True(system != null, "no TrueType font on this machine (.ci/run installs fonts-dejavu-core)");
+        var texts = new TaskCompletionSource<string>();
+        using var fonts = new FontCache(system, texts.Task);
+        texts.SetResult("Café");
+
+        fonts.Get("S");
+
+        Assert.NotEqual(fonts.GlyphIndex('?'), fonts.GlyphIndex('é'));
+    }
+
+    [WindowFact]
     public void Back_faces_are_culled_unless_the_material_asks_for_both_sides_or_the_back()
     {
         LookingAlongZ(Color.Black);
