@@ -5,17 +5,19 @@ using System.Text.RegularExpressions;
 namespace Engine.Raylib;
 
 /// <summary>A uniform a shader declares for a material property, with its initial value.</summary>
-internal readonly record struct UniformDeclaration(string Name, UniformKind Kind, Vector4 Default)
+internal readonly partial record struct UniformDeclaration(string Name, UniformKind Kind, Vector4 Default)
 {
     /// <summary>Set by the backend for every draw, not taken from materials.</summary>
     private static readonly HashSet<string> SceneUniforms =
         ["_CameraPosition", "_AmbientLight", "_LightCount", "_LightVectors", "_LightColors", "_FogColor", "_FogRange", "_Time"];
 
-    private static readonly Regex Comments = new(@"//[^\n]*|/\*.*?\*/", RegexOptions.Singleline | RegexOptions.Compiled);
+    // generated when the project builds: a regex compiled at run time would cost the window's
+    // opening tens of milliseconds of code generation before the first shader is read
+    [GeneratedRegex(@"//[^\n]*|/\*.*?\*/", RegexOptions.Singleline)]
+    private static partial Regex Comments();
 
-    private static readonly Regex Declaration = new(
-        @"\buniform\s+(?:(?:lowp|mediump|highp)\s+)?(float|vec3|vec4|sampler2D)\s+([A-Za-z_]\w*)\s*(?:=\s*([^;]+))?;",
-        RegexOptions.Compiled);
+    [GeneratedRegex(@"\buniform\s+(?:(?:lowp|mediump|highp)\s+)?(float|vec3|vec4|sampler2D)\s+([A-Za-z_]\w*)\s*(?:=\s*([^;]+))?;")]
+    private static partial Regex Declaration();
 
     /// <summary>The material-property uniforms of one or more GLSL sources, first declaration wins.</summary>
     public static List<UniformDeclaration> Parse(params string?[] sources)
@@ -25,7 +27,7 @@ internal readonly record struct UniformDeclaration(string Name, UniformKind Kind
         foreach (var source in sources)
         {
             if (source == null) continue;
-            foreach (Match m in Declaration.Matches(Comments.Replace(source, " ")))
+            foreach (Match m in Declaration().Matches(Comments().Replace(source, " ")))
             {
                 var name = m.Groups[2].Value;
                 if (SceneUniforms.Contains(name) || !seen.Add(name)) continue;
