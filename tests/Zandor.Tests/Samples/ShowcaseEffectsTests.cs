@@ -23,8 +23,9 @@ public sealed class ShowcaseEffectsTests : IDisposable
         var canvas = root.Single(o => o.Name == "Paint Pad").GetComponent<PaintCanvas>()!;
         var sparks = root.Single(o => o.Name == "Sparks").GetComponent<ParticleSystem>()!;
         Assert.Equal("Main View", brain.ActiveVirtualCamera!.Name);
-        var top = root.Single(o => o.Name == "Block 5").Transform;
-        var stacked = top.Position;
+        var blocks = root.Where(o => o.Name.StartsWith("Block ", StringComparison.Ordinal)).Select(o => o.Transform).ToArray();
+        var stacked = blocks.Select(b => b.Position).ToArray();
+        float FarthestFromTheStack() => blocks.Select((b, i) => Vector3.Distance(stacked[i], b.Position)).Max();
 
         host.RunFrames(60 * 9); // 9 s: blending over
         Assert.Equal("Effects View", brain.ActiveVirtualCamera!.Name);
@@ -41,7 +42,8 @@ public sealed class ShowcaseEffectsTests : IDisposable
         Assert.True(shaken, "the ball's hit shakes the camera");
         Assert.True(sparks.ParticleCount > 50);
         host.RunFrames(60);
-        Assert.True(Vector3.Distance(stacked, top.Position) > 0.5f, "the top block is knocked off");
+        // which block flies depends on the contact order the physics settles on, not only on the drop
+        Assert.True(FarthestFromTheStack() > 0.5f, "the ball knocks the stack apart");
         Assert.InRange(root.Count(o => o.Name == "Dust Puff"), 1, 3); // each puff destroys itself
 
         host.RunFrames(60 * 7); // 19 s: back on the main view
@@ -49,7 +51,7 @@ public sealed class ShowcaseEffectsTests : IDisposable
         var painted = Pixels(canvas).Count(c => c != blank);
         host.RunFrames(60 * 2); // cleaned at 20 s; the blob walks on painting
         Assert.InRange(Pixels(canvas).Count(c => c != blank), 1, painted / 5);
-        Assert.True(Vector3.Distance(stacked, top.Position) < 0.05f, "the blocks are stacked again");
+        Assert.True(FarthestFromTheStack() < 0.05f, "the blocks are stacked again");
     }
 
     private static IEnumerable<Color> Pixels(PaintCanvas canvas)
