@@ -21,11 +21,15 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
 {
     private const int DefaultFrameRate = 60;
 
+    /// <summary>The first frames, the boot's, which the drawing warm-up leaves alone.</summary>
+    private const int BootFrames = 3;
+
     private readonly GameHost host;
     private readonly RenderTargets targets = new();
     private readonly ShaderCache shaders;
     private readonly MeshCache meshes = new();
     private readonly SceneRenderer scene;
+    private readonly DrawingWarmUp drawingWarmUp;
     private readonly PostProcessPass post;
     private readonly DesktopInput input = new();
     private readonly FramePacer pacer = new(StopwatchClock.Instance);
@@ -35,6 +39,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
     private bool hasPicture;
     private bool rendering;
     private int frame;
+    private long stepStarted;
     private bool disposed;
 
     /// <summary>Opens the window for <paramref name="host"/>'s device and becomes its loop's renderer.</summary>
@@ -66,6 +71,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
             Overlay = new OverlayContext(Textures, Fonts);
             shaders = new ShaderCache();
             scene = new SceneRenderer(shaders, meshes, Textures);
+            drawingWarmUp = new DrawingWarmUp(shaders, scene);
             post = new PostProcessPass();
             RehearseDrawing();
         }
@@ -125,6 +131,12 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
 
     public FontCache Fonts { get; }
 
+    /// <summary>Whether the drawing warm-up has done all its steps.</summary>
+    internal bool IsDrawingWarmedUp => drawingWarmUp.IsDone;
+
+    /// <summary>How many shaders are compiled now.</summary>
+    internal int CompiledShaders => shaders.Count;
+
     /// <summary>What overlay passes get each frame.</summary>
     public OverlayContext Overlay { get; }
 
@@ -167,6 +179,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
         var seconds = pacer.LastFrameSeconds;
         LastRenderTime = LastPresentTime = TimeSpan.Zero;
         pacer.FrameRate = FrameRate;
+        stepStarted = Stopwatch.GetTimestamp();
         host.Tick(seconds > 0 ? (float)seconds : 1f / (pacer.FrameRate > 0 ? pacer.FrameRate : DefaultFrameRate));
         pacer.Wait();
         return true;
@@ -196,6 +209,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
             scene.Frame = Textures.Frame = ++frame;
             DrawPicture(targets, null, box);
             hasPicture = true;
+            if (frame > BootFrames && !drawingWarmUp.IsDone && HasTimeToSpare()) drawingWarmUp.Step();
             if (frame % 120 == 0)
             {
                 meshes.Sweep(frame);
@@ -211,6 +225,14 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
             LastPresentTime = Stopwatch.GetElapsedTime(presenting);
             rendering = false;
         }
+    }
+
+    /// <summary>Whether the frame stepped now has used less than half its period so far.</summary>
+    private bool HasTimeToSpare()
+    {
+        if (stepStarted == 0) return false;
+        var rate = pacer.FrameRate > 0 ? pacer.FrameRate : DefaultFrameRate;
+        return Stopwatch.GetElapsedTime(stepStarted).TotalSeconds < 0.5 / rate;
     }
 
     private void EnsureTargets(Letterbox box)
@@ -351,6 +373,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
         disposed = true;
         if (host.Loop.Renderer == this) host.Loop.Renderer = null;
         post.Dispose();
+        drawingWarmUp.Dispose();
         shaders.Dispose();
         meshes.Dispose();
         targets.Dispose();

@@ -181,7 +181,45 @@ internal sealed unsafe class SceneRenderer(ShaderCache shaders, MeshCache meshes
             // the engine's front faces wind clockwise on screen, which OpenGL calls back faces
             Rlgl.SetCullFace(cull < 1.5f ? 1 : 0);
         }
-        if (item.Queue >= TransparentQueue)
+        SetBlending(item.Queue >= TransparentQueue);
+        RL.DrawMesh(item.Mesh.Mesh, shader.Material, Matrix4x4.Transpose(item.World));
+    }
+
+    /// <summary>
+    /// Draws <paramref name="mesh"/> into the current target, in clip space, as a renderer of
+    /// <paramref name="shader"/> would be drawn (opaque or <paramref name="transparent"/>), every
+    /// sampler showing <paramref name="texture"/>: the graphics driver builds its code for that way
+    /// of drawing on such a first draw.
+    /// </summary>
+    public void DrawOnce(CompiledShader shader, GpuMesh mesh, bool transparent, Raylib_cs.Texture2D texture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        try
+        {
+            for (var slot = 0; slot < shader.Samplers.Length; slot++) shader.Material.Maps[slot].Texture = texture;
+            Rlgl.EnableBackfaceCulling();
+            SetBlending(transparent);
+            RL.DrawMesh(mesh.Mesh, shader.Material, Matrix4x4.Identity);
+        }
+        finally
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedView);
+        }
+    }
+
+    /// <summary>Transparent draws blend by alpha and leave depth alone; opaque ones write depth unblended.</summary>
+    private static void SetBlending(bool transparent)
+    {
+        if (transparent)
         {
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
@@ -191,10 +229,10 @@ internal sealed unsafe class SceneRenderer(ShaderCache shaders, MeshCache meshes
             Rlgl.DisableColorBlend();
             Rlgl.EnableDepthMask();
         }
-        RL.DrawMesh(item.Mesh.Mesh, shader.Material, Matrix4x4.Transpose(item.World));
     }
 
-    private static Raylib_cs.Texture2D WhiteTexture => new()
+    /// <summary>What a sampler shows when the material sets no texture.</summary>
+    public static Raylib_cs.Texture2D WhiteTexture => new()
     {
         Id = Rlgl.GetTextureIdDefault(),
         Width = 1,

@@ -29,6 +29,9 @@ internal sealed class ShaderCache : IDisposable
             ?? throw new InvalidOperationException("The built-in error shader did not compile; see the log above.");
     }
 
+    /// <summary>How many shaders are compiled now (the built-in ones included).</summary>
+    public int Count => all.Count;
+
     public CompiledShader Get(string name)
     {
         switch (name)

@@ -226,6 +226,31 @@ public sealed class WindowRenderingTests : IDisposable
     }
 
     [WindowFact]
+    public void The_drawing_warm_up_compiles_registered_shaders_ahead_in_frames_with_time_to_spare_and_leaves_the_picture_alone()
+    {
+        ShaderLibrary.Register("Test/Warm", null, """
+            #version 330
+            out vec4 finalColor;
+            void main() { finalColor = vec4(0.0, 0.0, 1.0, 1.0); }
+            """);
+        LookingAlongZ(Color.Red);
+        for (var i = 0; i < 100 && !backend!.IsDrawingWarmedUp; i++) backend.Step();
+        Assert.True(backend!.IsDrawingWarmedUp, "the warm-up did not finish in 100 light frames");
+        var compiled = backend.CompiledShaders;
+        var beforeDraw = ScreenCapture.CaptureScreenshotAsTexture()!;
+
+        Shape(Primitives.Cube(), new Material("Test/Warm"), Vector3.Zero);
+        backend.Step();
+        var picture = ScreenCapture.CaptureScreenshotAsTexture()!;
+
+        // what it drew went to a target of its own; the shader's first draw found it compiled
+        Assert.Equal((255, 0, 0), At(beforeDraw, 0.5f, 0.5f));
+        Assert.Equal(compiled, backend.CompiledShaders);
+        Assert.Equal((0, 0, 255), At(picture, 0.5f, 0.5f));
+        Assert.Equal((255, 0, 0), At(picture, 0.1f, 0.1f));
+    }
+
+    [WindowFact]
     public void Unknown_and_broken_shaders_draw_magenta_and_are_reported_once()
     {
         LookingAlongZ(Color.Black);
