@@ -57,7 +57,7 @@ public static class Program
         CodeWarmUp.StartOnce(
             (StartupRehearsal.Run, [], false),
             (BootRehearsal.Run, [typeof(GameScenes).Assembly], true),
-            (null, [typeof(GameHost).Assembly], true),
+            (StageRehearsal.Run, [typeof(GameHost).Assembly], true),
             (null, [typeof(NimboDebug).Assembly], false),
             (ReactiveRehearsal.Run, [typeof(PlatformServices).Assembly, typeof(RaylibBackend).Assembly, typeof(R3.Observable).Assembly], false),
             (PhysicsRehearsal.Run, [typeof(Jitter2.World).Assembly], false));

@@ -41,6 +41,9 @@ public sealed partial class CodeWarmUpTests
     }
 
     [Fact]
+    public void The_stage_rehearsal_runs_through_without_failing() => StageRehearsal.Run();
+
+    [Fact]
     public void What_cannot_be_prepared_alone_is_left_to_its_first_call()
     {
         // this assembly holds an open generic, a generic method, an abstract member and a native import (below)

@@ -138,6 +138,14 @@ public static class AssetCatalog
         }
     }
 
+    /// <summary>
+    /// Reads a catalog of one entry from text, touching no file and keeping nothing, so that the first
+    /// real read (on the main thread, at the first load) finds its reading code built: for a warm-up
+    /// off the main thread.
+    /// </summary>
+    public static void RehearseRead() =>
+        JsonUtility.FromJson<CatalogFile>("""{ "entries": [ { "address": "Rehearsal", "file": "rehearsal.bin", "type": "Bytes" } ] }""");
+
     internal static void Reset()
     {
         loaded.Clear();
