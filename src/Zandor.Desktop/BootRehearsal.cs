@@ -1,7 +1,11 @@
+using System.Collections.Concurrent;
+using System.Numerics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine;
+using Engine.UI;
+using Nimbo;
 using Nimbo.Network;
 
 namespace Zandor.Desktop;
@@ -18,6 +22,25 @@ public static class BootRehearsal
     // alike the services log's own options (an unlike set only loses the practice)
     private static readonly JsonSerializerOptions serviceLogOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    // generic code the boot's second frame runs over these shapes: compiled per shape at its first
+    // call, where preparing the boot's own methods does not reach (it was some 140 compilations,
+    // about 20 ms, of that frame)
+    private static readonly Type[] bootGenerics =
+    [
+        typeof(JsonSaveData<NetworkSaveData>), typeof(JsonSaveData<UserSaveData>), typeof(SingletonComponent<NetworkManager>),
+        typeof(Dictionary<string, JsonElement>), typeof(Dictionary<string, JsonElement>.Enumerator), typeof(KeyValuePair<string, JsonElement>),
+        typeof(Dictionary<(LogLevel, string), object>), typeof(EqualityComparer<(LogLevel, string)>),
+        typeof(RequestEncoderWithNetworkActivity<CommandBase.RequestBodyBase>), typeof(JsonEncoder<CommandBase.RequestBodyBase>),
+        typeof(AnonymousRequestEncoder<CommandBase.RequestBodyBase>), typeof(NetworkType?), typeof(Color?),
+        typeof(HashSet<KeyCode>), typeof(List<double>), typeof(Span<UiVertex>), typeof(ReadOnlySpan<UiVertex>),
+        typeof(Span<Color>), typeof(Span<Vector2>), typeof(ConcurrentDictionary<Type, (bool, bool, bool, bool)>),
+        typeof(EqualityComparer<TextAnchor>), typeof(EqualityComparer<Color>),
+        typeof(EqualityComparer<Rect>), typeof(EqualityComparer<float>),
+    ];
+
+    /// <summary>Compiles the generic code the boot's frames run over the shapes they use.</summary>
+    public static void PrepareGenerics() => CodeWarmUp.PrepareTypes(bootGenerics);
+
     public static void Run()
     {
         Resources.RehearseLoad(typeof(NetworkConfig));
@@ -25,6 +48,7 @@ public static class BootRehearsal
         UserSaveData.RehearseEncoding();
         // the device's performance grade is a pattern match; the first one builds the matcher's machinery
         Regex.IsMatch("Rehearsal GPU 100", "^Rehearsal", RegexOptions.None, TimeSpan.FromSeconds(1));
+        Regex.Match("Rehearsal GPU 100", "[0-9]+", RegexOptions.None, TimeSpan.FromSeconds(1));
         JsonSerializer.Serialize(new Dictionary<string, object?>
         {
             ["service"] = "rehearsal",

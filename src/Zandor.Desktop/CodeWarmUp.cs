@@ -45,6 +45,9 @@ public static class CodeWarmUp
     /// </summary>
     public static int Run(IEnumerable<Assembly> assemblies, bool withGenerics = true) => Run(assemblies, withGenerics, null);
 
+    /// <summary>Compiles the methods of <paramref name="closedTypes"/>, generic types with their arguments given; returns how many it prepared.</summary>
+    public static int PrepareTypes(IEnumerable<Type> closedTypes) => closedTypes.Sum(Prepare);
+
     /// <summary>
     /// Lets the lanes go on to the generic code, which the first stage needs: compiled during the
     /// boot's first frames, it held them and the start up by some 50 ms.
@@ -86,7 +89,10 @@ public static class CodeWarmUp
         if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) return 0;
         try
         {
-            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            // a method of a closed generic type is prepared for that type's arguments
+            RuntimeHelpers.PrepareMethod(method.MethodHandle, method.DeclaringType is { IsConstructedGenericType: true } generic
+                ? [.. generic.GetGenericArguments().Select(static t => t.TypeHandle)]
+                : null);
             return 1;
         }
         // a method the runtime will not prepare on its own is simply compiled at its first call

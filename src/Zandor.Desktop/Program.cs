@@ -58,7 +58,7 @@ public static class Program
             (StartupRehearsal.Run, [], false),
             (BootRehearsal.Run, [typeof(GameScenes).Assembly], true),
             (StageRehearsal.Run, [typeof(GameHost).Assembly], true),
-            (null, [typeof(NimboDebug).Assembly], false),
+            (BootRehearsal.PrepareGenerics, [typeof(NimboDebug).Assembly, typeof(Nimbo.Network.HttpData).Assembly], false),
             (ReactiveRehearsal.Run, [typeof(PlatformServices).Assembly, typeof(RaylibBackend).Assembly, typeof(R3.Observable).Assembly], false),
             (PhysicsRehearsal.Run, [typeof(Jitter2.World).Assembly], false));
         try
