@@ -42,6 +42,22 @@ public sealed class StartFailureTests : IDisposable
         Assert.Empty(run.OutLines);
     }
 
+    [WindowFact]
+    public void In_the_window_too_a_broken_stage_file_fails_the_start_with_one_line_naming_it()
+    {
+        // the window opens before the stages are read: it must close again without a frame
+        var program = ExecutableRun.CopyOfProgram(Path.Combine(root, "program"));
+        File.WriteAllText(Path.Combine(root, "program", "content", "Stages", "stage03.json"), """{ "name": "No Track" }""");
+
+        using var run = ExecutableRun.StartIn(program, "--frames", "600", "--data-dir", Path.Combine(root, "data"));
+
+        Assert.Equal(1, run.WaitForExit());
+        var line = Assert.Single(run.ErrorLines, l => !l.StartsWith('['));
+        Assert.Equal("error: Stage file \"stage03.json\": the stage has no \"pieces\".", line);
+        Assert.DoesNotContain(run.ErrorLines, l => l.Contains("Scene \"Boot\" loaded", StringComparison.Ordinal));
+        Assert.Empty(run.OutLines);
+    }
+
     [Theory]
     [InlineData("""{ "ads": null }""")]
     [InlineData("""{ "ads": { "loadSeconds": "soon" } }""")]
