@@ -23,41 +23,41 @@ public sealed class ManifestMutationTests
     public void Mutated_manifests_fail_cleanly_or_read_whole_without_a_crash_a_hang_or_outsized_allocation()
     {
         var outcomes = new int[2];
-        // the first read and the first refusal pay once for code and resources met for the first time,
-        // which the per-file bound below is not about
-        var valid = ManifestFiles.Gzip(Encode(["a", "b"], 1));
-        var damaged = (byte[])valid.Clone();
-        damaged[^9] ^= 0xFF;
-        foreach (var file in new[] { valid, ManifestFiles.Gzip([1, 0, 0, 0, 3]), damaged, valid[..^4] })
-        {
-            try { new CustomAssetBundleManifest().Load(file); }
-            catch (InvalidDataException) { }
-        }
         Gen.Select(ValidBody, Mutation.Array[1, 4], Gen.Bool).Sample((body, mutations, mutateCompressed) =>
         {
             var file = mutateCompressed ? Mutate(ManifestFiles.Gzip(body), mutations) : ManifestFiles.Gzip(Mutate(body, mutations));
-            var manifest = new CustomAssetBundleManifest();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            try
-            {
-                manifest.Load(file);
-                foreach (var name in manifest.GetAllAssetBundles())
-                {
-                    foreach (var dependency in manifest.InfoDic[name].Dependencies) Assert.True(manifest.InfoDic.ContainsKey(dependency));
-                    _ = manifest.GetAllDependencies(name);
-                }
-                outcomes[0]++;
-            }
-            catch (InvalidDataException)
-            {
-                Assert.Empty(manifest.InfoDic); // nothing half-filled
-                outcomes[1]++;
-            }
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            // the streams' fixed buffers plus a small multiple of the input
-            Assert.True(allocated <= 512 * 1024 + 200L * file.Length, $"{allocated} bytes allocated for a {file.Length}-byte file");
+            var bound = 512 * 1024 + 200L * file.Length; // the streams' fixed buffers plus a small multiple of the input
+            var allocated = LoadAndCheck(file, outcomes);
+            // a path met for the first time (the first read, a runtime message looked up for an
+            // exception) pays once for code and resources: what the same file takes again is what
+            // the reading itself takes
+            if (allocated > bound) allocated = LoadAndCheck(file, outcomes);
+            Assert.True(allocated <= bound, $"{allocated} bytes allocated for a {file.Length}-byte file");
         }, iter: 100_000, threads: 1);
         Assert.True(outcomes[0] > 0 && outcomes[1] > 0, $"read {outcomes[0]}, refused {outcomes[1]}");
+    }
+
+    /// <summary>Loads the file, checks what came of it and counts the outcome; returns the bytes the load allocated.</summary>
+    private static long LoadAndCheck(byte[] file, int[] outcomes)
+    {
+        var manifest = new CustomAssetBundleManifest();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            manifest.Load(file);
+            foreach (var name in manifest.GetAllAssetBundles())
+            {
+                foreach (var dependency in manifest.InfoDic[name].Dependencies) Assert.True(manifest.InfoDic.ContainsKey(dependency));
+                _ = manifest.GetAllDependencies(name);
+            }
+            outcomes[0]++;
+        }
+        catch (InvalidDataException)
+        {
+            Assert.Empty(manifest.InfoDic); // nothing half-filled
+            outcomes[1]++;
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private static byte[] Mutate(byte[] bytes, (int Kind, int Position, int Value)[] mutations)
