@@ -61,7 +61,8 @@ public static class CodeWarmUp
         if (!withGenerics) return prepared;
         before?.Wait();
         var generics = new GenericWarmUp();
-        foreach (var type in types)
+        // the samples' code last: the first stage, loading while this runs, needs none of it
+        foreach (var type in types.OrderBy(static t => t.Namespace?.Contains(".Samples", StringComparison.Ordinal) == true))
             foreach (var method in MethodsOf(type))
                 generics.PrepareNamedBy(method);
         return prepared + generics.Prepared;
