@@ -71,6 +71,26 @@ public sealed partial class CodeWarmUpTests
         Assert.Equal(3, result);
     }
 
+    [Fact]
+    public void The_methods_of_closed_generic_types_named_ahead_are_compiled_before_their_first_call()
+    {
+        var worker = new Thread(() => Assert.True(CodeWarmUp.PrepareTypes([typeof(Queue<Reading>)]) > 10));
+        worker.Start();
+        worker.Join();
+
+        var before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        var queue = new Queue<Reading>();
+        queue.Enqueue(new Reading(2.5f));
+        var first = queue.Dequeue();
+        var compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(0, compiled);
+        Assert.Equal(2.5f, first.Value);
+    }
+
+    // a value type of this test alone, named by no method here, so only the types named ahead cover it
+    private readonly record struct Reading(float Value);
+
     // value types of this test alone, so that nothing else has compiled code over them
     private readonly record struct Cell(int X, int Y);
 
