@@ -7,7 +7,7 @@ using EngineMesh = Engine.Rendering.Mesh;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Does ahead, one step a frame, what a scene's first draws would otherwise do in their own frame:
+/// Does ahead, a step at a time, what a scene's first draws would otherwise do in their own frame:
 /// compiles every registered material shader, and draws each material shader once in each way the
 /// scene renderer draws (opaque and blended, with the white texture and with a smoothed one) into a
 /// small target of the scene's formats, so the graphics driver builds its code for each there. A

@@ -209,7 +209,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
             scene.Frame = Textures.Frame = ++frame;
             DrawPicture(targets, null, box);
             hasPicture = true;
-            if (frame > BootFrames && !drawingWarmUp.IsDone && HasTimeToSpare()) drawingWarmUp.Step();
+            // as many steps as the frame has room for, so it is done before a stage needs it
+            while (frame > BootFrames && !drawingWarmUp.IsDone && HasTimeToSpare()) drawingWarmUp.Step();
             if (frame % 120 == 0)
             {
                 meshes.Sweep(frame);
