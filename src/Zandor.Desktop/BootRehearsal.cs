@@ -29,14 +29,16 @@ public static class BootRehearsal
     [
         typeof(JsonSaveData<NetworkSaveData>), typeof(JsonSaveData<UserSaveData>), typeof(SingletonComponent<NetworkManager>),
         typeof(Dictionary<string, JsonElement>), typeof(Dictionary<string, JsonElement>.Enumerator), typeof(KeyValuePair<string, JsonElement>),
-        typeof(Dictionary<(LogLevel, string), object>), typeof(EqualityComparer<(LogLevel, string)>),
+        typeof(Dictionary<(LogLevel, string), object>), ComparerOf<(LogLevel, string)>(),
         typeof(RequestEncoderWithNetworkActivity<CommandBase.RequestBodyBase>), typeof(JsonEncoder<CommandBase.RequestBodyBase>),
         typeof(AnonymousRequestEncoder<CommandBase.RequestBodyBase>), typeof(NetworkType?), typeof(Color?),
         typeof(HashSet<KeyCode>), typeof(List<double>), typeof(Span<UiVertex>), typeof(ReadOnlySpan<UiVertex>),
         typeof(Span<Color>), typeof(Span<Vector2>), typeof(ConcurrentDictionary<Type, (bool, bool, bool, bool)>),
-        typeof(EqualityComparer<TextAnchor>), typeof(EqualityComparer<Color>),
-        typeof(EqualityComparer<Rect>), typeof(EqualityComparer<float>),
+        ComparerOf<TextAnchor>(), ComparerOf<Color>(), ComparerOf<Rect>(), ComparerOf<float>(),
     ];
+
+    // the comparer the runtime picks for the type, whose own methods are what equality calls run
+    private static Type ComparerOf<T>() => EqualityComparer<T>.Default.GetType();
 
     /// <summary>Compiles the generic code the boot's frames run over the shapes they use.</summary>
     public static void PrepareGenerics() => CodeWarmUp.PrepareTypes(bootGenerics);
