@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -40,8 +41,20 @@ public static class BootRehearsal
     // the comparer the runtime picks for the type, whose own methods are what equality calls run
     private static Type ComparerOf<T>() => EqualityComparer<T>.Default.GetType();
 
-    /// <summary>Compiles the generic code the boot's frames run over the shapes they use.</summary>
-    public static void PrepareGenerics() => CodeWarmUp.PrepareTypes(bootGenerics);
+    /// <summary>
+    /// Compiles the generic code the boot's frames run over the shapes they use, and calls what
+    /// preparing leaves to the first call (the small lookups the compiler would rather inline, the
+    /// request encoder's generic builders).
+    /// </summary>
+    public static void PrepareGenerics()
+    {
+        CodeWarmUp.PrepareTypes(bootGenerics);
+        var values = new Dictionary<string, JsonElement> { ["rehearsal"] = default };
+        values["rehearsal"] = default;
+        _ = values.ContainsKey("rehearsal") && values.TryGetValue("rehearsal", out _) && values.Count(static v => v.Key.Length > 0) == 1;
+        _ = new HashSet<KeyCode> { KeyCode.Space }.Contains(KeyCode.Space);
+        _ = NetworkManager.BuildEncoder(Convert.ToHexString(RandomNumberGenerator.GetBytes(16)));
+    }
 
     public static void Run()
     {

@@ -30,6 +30,7 @@ public sealed partial class CodeWarmUpTests
     {
         // the same holds for the boot's practice (a configuration type the serializer cannot make, say)
         BootRehearsal.Run();
+        BootRehearsal.PrepareGenerics();
         ReactiveRehearsal.Run();
     }
 
