@@ -23,15 +23,17 @@ internal sealed class DrawingWarmUp(ShaderCache shaders, SceneRenderer scene) : 
 
     public bool IsDone { get; private set; }
 
-    /// <summary>How many ways of drawing it has drawn so far.</summary>
-    public int Drawn { get; private set; }
-
-    /// <summary>Does the next step; once there is none left, frees what it drew with.</summary>
+    /// <summary>Does the next step; once there is none left, or one fails (told once), frees what it drew with.</summary>
     public void Step()
     {
         if (IsDone) return;
         steps ??= Steps().GetEnumerator();
-        if (steps.MoveNext()) return;
+        try
+        {
+            if (steps.MoveNext()) return;
+        }
+        // practice only: what it could not draw is left to the first real draw
+        catch (Exception e) { Debug.LogException(e, "drawing warm-up"); }
         IsDone = true;
         Dispose();
     }
@@ -62,7 +64,6 @@ internal sealed class DrawingWarmUp(ShaderCache shaders, SceneRenderer scene) : 
                     RL.BeginTextureMode(target);
                     try { scene.DrawOnce(shader, triangle, transparent, texture); }
                     finally { RL.EndTextureMode(); }
-                    Drawn++;
                     yield return true;
                 }
         }
