@@ -23,8 +23,8 @@ public static class CodeWarmUp
     /// for practice, reaching what preparing methods cannot), then compiling the methods of every
     /// type of its assemblies in their order and, for a lane <c>WithGenerics</c>, once
     /// <see cref="BootShown"/> has been called, the generic code they name; the first time it is
-    /// called in the process, later calls find the code compiled and do nothing. Lanes run side by side, so code needed soon (the boot's) need not wait for
-    /// code needed later (the first stage's).
+    /// called in the process, later calls find the code compiled and do nothing. Lanes run side by
+    /// side, so code needed soon (the boot's) need not wait for code needed later (the first stage's).
     /// </summary>
     public static void StartOnce(params (Action? Rehearsal, Assembly[] Assemblies, bool WithGenerics)[] lanes)
     {
