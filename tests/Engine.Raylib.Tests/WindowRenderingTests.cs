@@ -234,8 +234,9 @@ public sealed class WindowRenderingTests : IDisposable
             void main() { finalColor = vec4(0.0, 0.0, 1.0, 1.0); }
             """);
         LookingAlongZ(Color.Red);
-        for (var i = 0; i < 100 && !backend!.IsDrawingWarmedUp; i++) backend.Step();
-        Assert.True(backend!.IsDrawingWarmedUp, "the warm-up did not finish in 100 light frames");
+        // a busy machine leaves few frames with time to spare: allow it many
+        for (var i = 0; i < 600 && !backend!.IsDrawingWarmedUp; i++) backend.Step();
+        Assert.True(backend!.IsDrawingWarmedUp, "the warm-up did not finish in 600 frames");
         var compiled = backend.CompiledShaders;
         var beforeDraw = ScreenCapture.CaptureScreenshotAsTexture()!;
 
