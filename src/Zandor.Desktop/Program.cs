@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Audio;
+using Engine.Catalog;
 using Engine.Raylib;
 using Engine.Raylib.Audio;
 using Engine.Raylib.UI;
@@ -57,7 +58,7 @@ public static class Program
         CodeWarmUp.StartOnce(
             (StartupRehearsal.Run, [], false),
             (BootRehearsal.Run, [typeof(GameScenes).Assembly], true),
-            (StageRehearsal.Run, [typeof(GameHost).Assembly], true),
+            (AssetCatalog.RehearseRead, [typeof(GameHost).Assembly], true),
             (BootRehearsal.PrepareGenerics, [typeof(NimboDebug).Assembly, typeof(Nimbo.Network.HttpData).Assembly], false),
             (ReactiveRehearsal.Run, [typeof(PlatformServices).Assembly, typeof(RaylibBackend).Assembly, typeof(R3.Observable).Assembly], false),
             (PhysicsRehearsal.Run, [typeof(Jitter2.World).Assembly], false));

@@ -1,6 +1,7 @@
 using System.Runtime;
 using System.Runtime.InteropServices;
 using Engine;
+using Engine.Catalog;
 using Engine.Raylib;
 using Nimbo;
 using Platform;
@@ -42,7 +43,7 @@ public sealed partial class CodeWarmUpTests
     }
 
     [Fact]
-    public void The_stage_rehearsal_runs_through_without_failing() => StageRehearsal.Run();
+    public void The_asset_catalog_rehearsal_runs_through_without_failing() => AssetCatalog.RehearseRead();
 
     [Fact]
     public void What_cannot_be_prepared_alone_is_left_to_its_first_call()
