@@ -98,7 +98,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
         var colour = new EngineTexture(4, 4, "Drawing rehearsal");
         var grey = RL.GenImageColor(4, 4, new Raylib_cs.Color(255, 255, 255, 128));
         RL.ImageFormat(ref grey, PixelFormat.UncompressedGrayAlpha);
-        var textures = new[] { Textures.Get(colour), RL.LoadTextureFromImage(grey) };
+        var greyTexture = RL.LoadTextureFromImage(grey);
         RL.UnloadImage(grey);
         RL.BeginDrawing();
         try
@@ -110,7 +110,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
             RL.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0, 1));
             RL.BeginScissorMode(0, 0, 8, 8);
             Rlgl.DisableBackfaceCulling();
-            foreach (var texture in textures)
+            foreach (var texture in (Raylib_cs.Texture2D[])[Textures.Get(colour), greyTexture])
                 RL.DrawTexturePro(texture, new Rectangle(0, 0, 4, 4), new Rectangle(0, 0, 8, 8), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 200));
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
@@ -122,7 +122,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IScreenCapture, IDisp
         {
             RL.EndDrawing();
             Textures.Release(colour);
-            RL.UnloadTexture(textures[1]);
+            RL.UnloadTexture(greyTexture);
         }
     }
 
