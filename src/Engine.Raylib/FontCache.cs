@@ -16,6 +16,7 @@ namespace Engine.Raylib;
 public sealed class FontCache : IDisposable
 {
     public const int BaseSize = 64;
+    private const int GlyphPadding = 4;
     private readonly SortedSet<int> codepoints = new(Enumerable.Range(32, 95));
     private readonly Dictionary<int, int> glyphIndices = [];
     private int fallbackGlyph;
@@ -26,8 +27,6 @@ public sealed class FontCache : IDisposable
     private Font font;
     private bool loaded;
     private bool disposed;
-
-    private const int GlyphPadding = 4;
 
     private readonly Task<FontFile>? reading;
     private Task<Atlas?>? drawing;
